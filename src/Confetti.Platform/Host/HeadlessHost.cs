@@ -1,0 +1,71 @@
+using Confetti.Platform.Audio;
+using Confetti.Platform.Core;
+using Confetti.Platform.Graphics;
+using Confetti.Platform.Input;
+
+namespace Confetti.Platform.Host;
+
+/// <summary>A world with headless twins of every backend and a manual clock: tests drive it frame by frame.</summary>
+public sealed class HeadlessHost
+{
+    public HeadlessHost(int seed = 1, string? contentRoot = null, string? dataRoot = null)
+    {
+        World = new World(seed)
+        {
+            Input = Input,
+            Renderer = Renderer,
+            Audio = Audio,
+            ContentRoot = contentRoot ?? ContentLocator.Find(),
+            DataRoot = dataRoot ?? Path.Combine(Path.GetTempPath(), "confetti-tests", Guid.NewGuid().ToString("N")),
+        };
+        World.Log.Sink = null;
+    }
+
+    public World World { get; }
+    public SimulatedInput Input { get; } = new();
+    public NullRenderer Renderer { get; } = new();
+    public NullAudio Audio { get; } = new();
+    public EngineLog Log => World.Log;
+
+    /// <summary>One frame of dt seconds (60 fps by default).</summary>
+    public void Step(float dt = 1f / 60f) => World.Step(dt);
+
+    public void StepFrames(int frames, float dt = 1f / 60f)
+    {
+        for (int i = 0; i < frames; i++) World.Step(dt);
+    }
+
+    /// <summary>Runs frames of dt until at least <paramref name="seconds"/> of game time have passed.</summary>
+    public void StepSeconds(float seconds, float dt = 1f / 60f)
+    {
+        double end = World.Clock.Time + seconds - 1e-6;
+        while (World.Clock.Time < end) World.Step(dt);
+    }
+
+    /// <summary>Runs until the condition holds or the frame budget runs out; true when it held.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 6000, float dt = 1f / 60f)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            World.Step(dt);
+        }
+        return condition();
+    }
+}
+
+/// <summary>Finds the content folder: beside the program, or up the folder tree from it (when run from a build).</summary>
+public static class ContentLocator
+{
+    public static string Find(string? start = null)
+    {
+        var dir = new DirectoryInfo(start ?? AppContext.BaseDirectory);
+        for (var d = dir; d != null; d = d.Parent)
+        {
+            var candidate = Path.Combine(d.FullName, "content");
+            if (Directory.Exists(Path.Combine(candidate, "Sprites")) || File.Exists(Path.Combine(candidate, "catalogue.json")) || Directory.Exists(Path.Combine(candidate, "Audios")))
+                return candidate;
+        }
+        return Path.Combine(dir.FullName, "content");
+    }
+}
