@@ -42,7 +42,7 @@ public sealed class SvgArt : IVectorArt, IDisposable
 
     public static SvgArt? FromText(string svgText, string sourcePath = "")
     {
-        if (string.IsNullOrWhiteSpace(svgText)) return null;
+        if (string.IsNullOrWhiteSpace(svgText) || !IsWellFormed(svgText)) return null;
         var svg = new SKSvg();
         try
         {
@@ -59,6 +59,30 @@ public sealed class SvgArt : IVectorArt, IDisposable
             return null;
         }
     }
+
+    /// <summary>
+    /// The SVG reader forgives truncated files and draws half of them, and gives zero-size documents a default size;
+    /// both are broken files here.
+    /// </summary>
+    static bool IsWellFormed(string text)
+    {
+        try
+        {
+            using var reader = System.Xml.XmlReader.Create(new StringReader(text), new System.Xml.XmlReaderSettings { DtdProcessing = System.Xml.DtdProcessing.Ignore, XmlResolver = null });
+            bool root = true;
+            while (reader.Read())
+            {
+                if (!root || reader.NodeType != System.Xml.XmlNodeType.Element) continue;
+                root = false;
+                if (reader.LocalName != "svg" || IsZero(reader.GetAttribute("width")) || IsZero(reader.GetAttribute("height"))) return false;
+            }
+            return !root;
+        }
+        catch (System.Xml.XmlException) { return false; }
+    }
+
+    static bool IsZero(string? length) =>
+        length != null && float.TryParse(length.TrimEnd('p', 'x', ' '), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var v) && v <= 0;
 
     public Texture2D? Rasterise(int width, int height)
     {

@@ -44,13 +44,21 @@ public sealed class ParticleEmitter : Behaviour
     public List<Sprite> Sprites { get; } = new();
     public int MaxParticles { get; set; } = 1000;
 
-    public ParticleRenderer? Renderer { get; private set; }
+    ParticleRenderer? _renderer;
 
-    protected internal override void OnCreated()
+    /// <summary>The renderer that draws the particles (set its sorting layer and order); made on first use.</summary>
+    public ParticleRenderer Renderer
     {
-        Renderer = GetComponent<ParticleRenderer>() ?? SceneObject.AddComponent<ParticleRenderer>();
-        Renderer.Emitter = this;
+        get
+        {
+            if (_renderer != null) return _renderer;
+            _renderer = GetComponent<ParticleRenderer>() ?? SceneObject.AddComponent<ParticleRenderer>();
+            _renderer.Emitter = this;
+            return _renderer;
+        }
     }
+
+    protected internal override void OnCreated() => _ = Renderer;
 
     protected internal override void OnStart()
     {

@@ -56,7 +56,7 @@ public static class DemoScene
         string[] colours = ["red", "yellow", "blue", "green", "purple"];
         for (int i = 0; i < colours.Length; i++)
         {
-            var at = new Vector2(-5.2f + i * 0.75f, 1.2f + (i % 2) * 0.45f);
+            var at = new Vector2(-5.4f + i * 0.7f, 0.5f + (i % 2) * 0.4f);
             var b = Put("Balloon " + colours[i], Art($"Sprites/Props/balloon_{colours[i]}.svg", Fallback.Balloon, "balloon"), "Midground", at, 0.9f, i);
             b.SceneObject.AddComponent<Bob>(x => x.Phase = i * 0.9f);
             var line = world.CreateObject("String " + colours[i]);
@@ -67,18 +67,19 @@ public static class DemoScene
                 l.Width = 0.03f;
                 l.Color = Color.FromHex("#3B2348");
                 l.Points.Add(at + new Vector2(0, -0.6f));
-                l.Points.Add(new Vector2(-3.6f + i * 0.1f, -1.2f));
+                l.Points.Add(new Vector2(-4.2f + i * 0.06f, -1.6f));
             });
         }
         // Foreground: the table and a cake.
         Put("Table", Art("Sprites/Props/table.svg", Fallback.Table, "table"), "Foreground", new Vector2(0, -2.4f), 6f);
         var cake = Put("Cake", Art("Sprites/Props/cake_plain.svg", Fallback.Cake, "cake"), "Foreground", new Vector2(0, -0.9f), 2.2f, 1);
-        // A cupcake seen only through a round window (sprite mask, visible inside).
+        // Star paper seen only through a round window (sprite mask, visible inside).
         var maskObj = world.CreateObject("Window Mask");
-        maskObj.Transform.LocalPosition = new Vector3(-2.6f, -1.05f, 0);
+        maskObj.Transform.LocalPosition = new Vector3(3.0f, 0.6f, 0);
+        maskObj.Transform.LocalScale = new Vector3(1.6f, 1.6f, 1);
         var circle = SvgArt.FromText(Fallback.Circle, "circle")!;
         maskObj.AddComponent<SpriteMask>(m => m.Sprite = new Sprite("circle", 100, 100) { Vector = circle });
-        var masked = Put("Masked Cupcake", Art("Sprites/Props/cupcake_pink.svg", Fallback.Cake, "cupcake"), "Foreground", new Vector2(-2.6f, -0.85f), 1.4f, 2);
+        var masked = Put("Masked Paper", Art("Sprites/Props/paper_stars.svg", Fallback.Gift, "paper"), "Background", new Vector2(3.0f, 0.6f), 2.4f, 2);
         masked.MaskInteraction = MaskInteraction.VisibleInsideMask;
         // Selection: a gift that follows the pointer while dragged.
         var gift = Put("Gift", Art("Sprites/Props/giftbox_red.svg", Fallback.Gift, "gift"), "Selection", new Vector2(2.8f, -1.1f), 1.4f);
@@ -86,7 +87,7 @@ public static class DemoScene
         var button = Put("Play Button", Art("Sprites/UI/button_play.svg", Fallback.Button, "button"), "UI", new Vector2(4.9f, -2.5f), 1.8f);
         // Overlay: the title and confetti.
         var title = world.CreateObject("Title");
-        title.Transform.LocalPosition = new Vector3(0, 2.2f, 0);
+        title.Transform.LocalPosition = new Vector3(0, 1.7f, 0);
         title.AddComponent<TextLabel>(t =>
         {
             t.Text = "Happy Birthday!";
@@ -111,7 +112,7 @@ public static class DemoScene
                 if (File.Exists(Path.Combine(world.ContentRoot, path)) && lib.LoadSprite(path) is { } s) e.Sprites.Add(s);
             }
         });
-        emitter.Renderer!.SortingLayerName = "Overlay";
+        emitter.Renderer.SortingLayerName = "Overlay";
 
         var click = world.Audio.Load(Path.Combine(world.ContentRoot, "Audios/ButtonClick.ogg"), world.Log);
         var controller = world.CreateObject("Demo");

@@ -58,7 +58,7 @@ public sealed class EngineLoop : IDisposable
     public EngineLoop(EngineLoopOptions options, EngineLog log)
     {
         _options = options;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
