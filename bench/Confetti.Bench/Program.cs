@@ -4,7 +4,15 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        _ = args;
-        return 0;
+        var mode = args.Length > 0 ? args[0] : "";
+        var rest = args.Length > 0 ? args[1..] : [];
+        switch (mode)
+        {
+            case "render": return RenderBench.Run(rest);
+            case "bare-window": return RenderBench.BareWindow();
+            default:
+                Console.Error.WriteLine("usage: Confetti.Bench render");
+                return 64;
+        }
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Confetti.Game;
+using Confetti.Platform.Assets;
 using Confetti.Platform.Core;
 using Confetti.Platform.Host;
 using Confetti.Platform.IO;
@@ -26,6 +27,7 @@ public static class Program
             return 2;
         }
 
+        _ = SvgArt.WarmUp();
         var content = Path.GetFullPath(cl.ContentDir ?? ContentLocator.Find());
         var data = Path.GetFullPath(cl.DataDir ?? DefaultDataDir());
         List<ScriptEvent>? script = null;

@@ -16,7 +16,7 @@ namespace Confetti.Platform.Graphics.Backend;
 /// </summary>
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
-    sealed class GpuTexture
+    internal sealed class GpuTexture
     {
         public RlTexture Texture;
         public int Width, Height;
@@ -133,6 +133,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var p = cam.Transform.Position;
         var view = new View { Ppu = h / (cam.OrthographicSize * 2f), HalfW = w / 2f, HalfH = h / 2f, CamX = p.X, CamY = p.Y };
         _drawList.Build(world, cam.CullingMask);
+        RasteriseMissing(view);
         int n = _drawList.Count;
         for (int i = 0; i < n; i++)
         {
@@ -206,6 +207,35 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (_scratch.Id != 0) { Raylib.UnloadRenderTexture(_scratch); Raylib.UnloadRenderTexture(_maskTarget); }
         _scratch = Raylib.LoadRenderTexture(w, h);
         _maskTarget = Raylib.LoadRenderTexture(w, h);
+    }
+
+    readonly List<(IVectorArt Art, int Width)> _missing = new();
+    Texture2D?[] _rasterised = [];
+
+    /// <summary>Rasterises every vector sprite this view needs and lacks in parallel (a new scene's first frame).</summary>
+    void RasteriseMissing(in View view)
+    {
+        _missing.Clear();
+        for (int i = 0; i < _drawList.Count; i++)
+        {
+            if (_drawList[i] is not SpriteRenderer { Sprite: { Vector: { } art } sprite } s) continue;
+            var size = s.Size ?? sprite.WorldSize;
+            float pw = size.X * MathF.Abs(s.Transform.LossyScale.X) * view.Ppu;
+            var key = (art, Bucket(pw));
+            if (!_vectorCache.ContainsKey(key) && !_missing.Contains(key)) _missing.Add(key);
+        }
+        if (_missing.Count < 2) return;
+        if (_rasterised.Length < _missing.Count) _rasterised = new Texture2D?[_missing.Count];
+        Parallel.For(0, _missing.Count, i => _rasterised[i] = Rasterise(_missing[i].Art, _missing[i].Width));
+        for (int i = 0; i < _missing.Count; i++) { _vectorCache[_missing[i]] = _rasterised[i]; _rasterised[i] = null; }
+    }
+
+    static int Bucket(float pixelWidth) => Math.Clamp(((int)MathF.Ceiling(pixelWidth) + 31) / 32 * 32, 32, 4096);
+
+    static Texture2D? Rasterise(IVectorArt art, int bucket)
+    {
+        int h = Math.Max(1, (int)MathF.Round(bucket * art.Height / MathF.Max(1f, art.Width)));
+        return art.Rasterise(bucket, Math.Min(h, 4096));
     }
 
     void DrawSprite(SpriteRenderer s, in View view)
@@ -413,11 +443,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var art = sprite.Vector;
         if (art == null) return null;
         _ = pixelHeight;
-        int bucket = Math.Clamp(((int)MathF.Ceiling(pixelWidth) + 31) / 32 * 32, 32, 4096);
+        int bucket = Bucket(pixelWidth);
         if (!_vectorCache.TryGetValue((art, bucket), out var tex))
         {
-            int h = Math.Max(1, (int)MathF.Round(bucket * art.Height / MathF.Max(1f, art.Width)));
-            tex = art.Rasterise(bucket, Math.Min(h, 4096));
+            tex = Rasterise(art, bucket);
             _vectorCache[(art, bucket)] = tex;
         }
         return tex == null ? null : Upload(tex);
