@@ -183,7 +183,7 @@ public sealed class Sequence : Tween
                     continue;
                 }
                 var tw = e.Tween!;
-                if (tw.Killed || (to < e.Start && !tw.IsStarted)) continue;
+                if (tw.Killed || (to + Epsilon < e.Start && !tw.IsStarted)) continue;
                 double local = Math.Clamp(to - e.Start, 0, e.Span);
                 if (tw.IsStarted && local == e.Last) continue;
                 e.Last = local;
