@@ -134,6 +134,23 @@ public class SequenceTests
     }
 
     [Fact]
+    public void Backward_pass_hands_a_shared_property_back_to_the_earlier_tween()
+    {
+        var host = new HeadlessHost();
+        var a = new Box();
+        Sequence.Create(host.World)
+            .Append(Linear(host, a, 10f, 1f))
+            .Append(Linear(host, a, 20f, 1f))
+            .SetLoops(2, LoopType.Yoyo);
+        host.StepFrames(25, Dt); // timeline at 1.5 going back
+        Assert.Equal(15f, a.Value, 3);
+        host.StepFrames(2, 0.3f); // 0.9, crossing both tweens in one frame: the second rewinds first, the first wins
+        Assert.Equal(9f, a.Value, 3);
+        host.StepFrames(9, Dt);
+        Assert.Equal(0f, a.Value);
+    }
+
+    [Fact]
     public void Ease_on_the_sequence_reshapes_the_whole_timeline()
     {
         var host = new HeadlessHost();

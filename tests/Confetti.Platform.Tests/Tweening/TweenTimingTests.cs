@@ -83,6 +83,20 @@ public class TweenTimingTests
     }
 
     [Fact]
+    public void Zero_or_negative_duration_lands_on_the_end_in_the_first_frame()
+    {
+        var (host, a) = Setup();
+        var b = new Box();
+        int completes = 0;
+        Linear(host, a, 4f, 0f).SetLoops(3, LoopType.Yoyo).OnComplete(() => completes++);
+        Tween.To(host.World, () => b.Value, v => b.Value = v, 4f, -1f).SetLoops(-1).OnComplete(() => completes++);
+        host.Step(Dt);
+        Assert.Equal((4f, 4f), (a.Value, b.Value));
+        Assert.Equal(2, completes);
+        Assert.Equal(0, host.World.Tweens.ActiveCount);
+    }
+
+    [Fact]
     public void Delay_left_over_inside_a_frame_counts_as_played_time()
     {
         var (host, box) = Setup();
