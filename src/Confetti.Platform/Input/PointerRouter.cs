@@ -89,7 +89,8 @@ public sealed class PointerRouter
 
         if (s.PointerPressed) Press(hit, pos);
 
-        if (Pressed != null && s.PointerHeld && delta != Vector2.Zero) Move(pos, delta);
+        // a release can carry the last stretch of a drag
+        if (Pressed != null && (s.PointerHeld || s.PointerReleased) && delta != Vector2.Zero) Move(pos, delta);
 
         if (s.PointerReleased) Release(hit, pos, delta);
     }
