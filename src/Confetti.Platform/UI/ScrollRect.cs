@@ -218,8 +218,10 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
                 float v = axis == 0 ? _velocity.X : _velocity.Y;
                 if (MovementType == ScrollMovement.Elastic && off != 0)
                 {
-                    p = SmoothDamp(p, p + off, ref v, Elasticity, dt);
-                    if (MathF.Abs(v) < 1) v = 0;
+                    float target = p + off;
+                    p = SmoothDamp(p, target, ref v, Elasticity, dt);
+                    // the spring only nears its target: land on it once the gap is invisible
+                    if (MathF.Abs(target - p) < 0.05f) { p = target; v = 0; }
                 }
                 else if (Inertia)
                 {
