@@ -39,6 +39,9 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
     /// <summary>Fraction of the speed left after one second of gliding.</summary>
     public float DecelerationRate { get; set; } = 0.135f;
 
+    /// <summary>Canvas units moved per wheel notch.</summary>
+    public float ScrollSensitivity { get; set; } = 40f;
+
     /// <summary>Raised with the normalized position whenever the content moves.</summary>
     public GameEvent<Vector2> OnValueChanged { get; } = new();
 
@@ -156,7 +159,8 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
         if (Content == null || !IsActiveAndEnabled) return;
         UISystemLayout();
         _velocity = Vector2.Zero;
-        _dragging = View.ScreenToLocal(e.ScreenPosition, out _pointerStart);
+        // from the press, not from where the drag was recognised: the content stays under the finger
+        _dragging = View.ScreenToLocal(e.PressPosition, out _pointerStart);
         _contentStart = Content.AnchoredPosition;
     }
 
@@ -205,6 +209,7 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
     protected internal override void OnLateFrame()
     {
         if (Content == null) return;
+        Wheel();
         float dt = World.Clock.UnscaledDeltaTime;
         if (dt <= 0) return;
         var offset = Offset(Vector2.Zero);
@@ -248,6 +253,19 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
         }
         _prevPosition = Content.AnchoredPosition;
         _hasPrev = true;
+    }
+
+    /// <summary>The mouse wheel over this view (and no inner view) scrolls it, never past its ends.</summary>
+    void Wheel()
+    {
+        float wheel = World.Input.State.Scroll;
+        var hovered = World.Pointer.Hovered;
+        if (wheel == 0 || _dragging || hovered == null || hovered.GetComponentInParent<ScrollRect>() != this) return;
+        var delta = Vertical ? new Vector2(0, -wheel * ScrollSensitivity) : new Vector2(wheel * ScrollSensitivity, 0);
+        var position = Content!.AnchoredPosition + delta;
+        if (MovementType != ScrollMovement.Unrestricted) position += Offset(delta);
+        _velocity = Vector2.Zero;
+        Move(position);
     }
 
     /// <summary>A critically damped spring towards the target, reaching it in about <paramref name="time"/> seconds.</summary>

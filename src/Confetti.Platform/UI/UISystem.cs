@@ -173,9 +173,13 @@ public sealed class UISystem : IUIDrawSource
             }
             if (rt.Group != null && !rt.Group.BlocksRaycasts) return;
             var g = rt.Graphic;
-            bool inside = Inside(m, r, point);
-            if (inside && g != null && g.RaycastTarget && g.IsActiveAndEnabled) hit = g; // later siblings and children win
-            if (rt.Mask != null && !inside) return;
+            bool target = g != null && g.RaycastTarget && g.IsActiveAndEnabled;
+            if (target || rt.Mask != null)
+            {
+                bool inside = Inside(m, r, point);
+                if (inside && target) hit = g; // later siblings and children win
+                if (rt.Mask != null && !inside) return;
+            }
         }
         var children = o.Children;
         for (int i = 0; i < children.Count; i++) HitNode(children[i], m, r, point, ref hit);

@@ -72,7 +72,7 @@ public class ControlTests
         s.Button.OnPointerClick(UIFixture.At(150, 330, s.Obj, s.Obj));
         s.Button.OnEndDrag(UIFixture.At(150, 330, s.Obj, s.Obj));
         Assert.Equal(0, s.Clicks);
-        Assert.Equal(88, s.Content.AnchoredPosition.Y, 2);    // followed the pointer from where the drag began
+        Assert.Equal(100, s.Content.AnchoredPosition.Y, 2);   // followed the pointer from the press
         Assert.False(s.Scroll.IsDragging);
     }
 
