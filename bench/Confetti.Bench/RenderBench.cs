@@ -18,7 +18,9 @@ namespace Confetti.Bench;
 public static class RenderBench
 {
     const int Sprites = 2000;
-    const double Seconds = 4;
+    // Seconds of drawing for each side, split into alternating rounds.
+    const double Seconds = 6;
+    const int Rounds = 12;
 
     public static int Run(string[] args)
     {
@@ -34,18 +36,33 @@ public static class RenderBench
 
         var app = AppCommand();
         var self = SelfCommand();
-        var appMs = new List<double>();
+        // Cold: every start gets an empty art cache and rasterises. Warm: one start fills a cache, then the timed
+        // starts reuse it, as a player's second and later starts do.
+        var coldMs = new List<double>();
+        var warmMs = new List<double>();
         var bareMs = new List<double>();
-        for (int i = 0; i < 5; i++)
+        var scratch = Directory.CreateTempSubdirectory("confetti-bench-cache").FullName;
+        var warmCache = Path.Combine(scratch, "warm");
+        try
         {
-            bareMs.Add(TimeToFirstFrame(self.File, self.Args + " bare-window"));
-            appMs.Add(TimeToFirstFrame(app.File, app.Args + " --scene demo --frames 1 --report-startup --mute"));
+            string demo = " --scene demo --frames 1 --report-startup --mute --cache-dir ";
+            TimeToFirstFrame(app.File, app.Args + demo + Quote(warmCache));
+            for (int i = 0; i < 7; i++)
+            {
+                bareMs.Add(TimeToFirstFrame(self.File, self.Args + " bare-window"));
+                coldMs.Add(TimeToFirstFrame(app.File, app.Args + demo + Quote(Path.Combine(scratch, "cold" + i))));
+                warmMs.Add(TimeToFirstFrame(app.File, app.Args + demo + Quote(warmCache)));
+            }
         }
-        double a = Median(appMs), b = Median(bareMs);
-        Console.WriteLine($"startup_app_ms={a:F0} startup_bare_ms={b:F0}");
-        Console.WriteLine($"draw_ratio={drawRatio:F2} startup_ratio={a / b:F2}");
+        finally { Directory.Delete(scratch, recursive: true); }
+        double cold = Median(coldMs), warm = Median(warmMs), b = Median(bareMs);
+        Console.WriteLine($"startup_cold_ms={cold:F0} startup_warm_ms={warm:F0} startup_bare_ms={b:F0}");
+        Console.WriteLine($"draw_ratio={drawRatio:F2} startup_ratio_cold={cold / b:F2}");
+        Console.WriteLine($"draw_ratio={drawRatio:F2} startup_ratio={warm / b:F2}");
         return 0;
     }
+
+    static string Quote(string path) => "\"" + path + "\"";
 
     static double Median(List<double> xs)
     {
@@ -78,13 +95,14 @@ public static class RenderBench
             o.AddComponent<SpriteRenderer>(r => { r.Sprite = sprite; r.Size = new Vector2(placements[k].Size); r.SortingOrder = k % 7; r.Color = new Color(1, 1, 1, 0.9f); });
         }
 
-        // Warm both paths, then measure each for the same wall time.
-        for (int i = 0; i < 30; i++) { world.Step(1 / 60f); Present(renderer.Frame); }
+        void Ours() { world.Step(1 / 60f); Present(renderer.Frame); }
+        Ours();
         var gpu = (RaylibRenderer.GpuTexture)tex.Native!;
-        double ours = Measure(() => { world.Step(1 / 60f); Present(renderer.Frame); });
 
         var target = Raylib.LoadRenderTexture(1280, 720);
         var order = Enumerable.Range(0, Sprites).OrderBy(i => i % 7).ToArray();
+        var source = new Rectangle(0, 0, gpu.Width, gpu.Height);
+        var tint = new Raylib_cs.Color(230, 230, 230, 230);
         void Plain()
         {
             Raylib.BeginTextureMode(target);
@@ -94,15 +112,29 @@ public static class RenderBench
             {
                 var (p, rot, size) = placements[i];
                 float px = size * 100f;
-                Raylib.DrawTexturePro(gpu.Texture, new Rectangle(0, 0, gpu.Width, gpu.Height),
-                    new Rectangle(640 + p.X * 100f, 360 - p.Y * 100f, px, px), new Vector2(px / 2, px / 2), -rot, new Raylib_cs.Color(230, 230, 230, 230));
+                Raylib.DrawTexturePro(gpu.Texture, source, new Rectangle(640 + p.X * 100f, 360 - p.Y * 100f, px, px), new Vector2(px / 2, px / 2), -rot, tint);
             }
             Raylib.EndBlendMode();
             Raylib.EndTextureMode();
             Present(target);
         }
-        for (int i = 0; i < 30; i++) Plain();
-        double plain = Measure(Plain);
+
+        // Warm both paths, then alternate short runs of each so a busy machine slows both sides alike.
+        for (int i = 0; i < 60; i++) { Ours(); Plain(); }
+        double oursFrames = 0, oursTime = 0, plainFrames = 0, plainTime = 0;
+        for (int round = 0; round < Rounds; round++)
+        {
+            var (f, t) = Measure(Ours);
+            oursFrames += f; oursTime += t;
+            (f, t) = Measure(Plain);
+            plainFrames += f; plainTime += t;
+        }
+        double ours = oursFrames / oursTime, plain = plainFrames / plainTime;
+
+        // A steady frame of ours should allocate nothing.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) Ours();
+        Console.WriteLine($"steady_frame_alloc_bytes={(GC.GetAllocatedBytesForCurrentThread() - before) / 100}");
 
         Raylib.UnloadRenderTexture(target);
         renderer.Dispose();
@@ -111,12 +143,12 @@ public static class RenderBench
         return (ours, plain);
     }
 
-    static double Measure(Action frame)
+    static (int Frames, double Seconds) Measure(Action frame)
     {
         var sw = Stopwatch.StartNew();
         int frames = 0;
-        while (sw.Elapsed.TotalSeconds < Seconds) { frame(); frames++; }
-        return frames / sw.Elapsed.TotalSeconds;
+        while (sw.Elapsed.TotalSeconds < Seconds / Rounds) { frame(); frames++; }
+        return (frames, sw.Elapsed.TotalSeconds);
     }
 
     static void Present(RenderTexture2D frame)
@@ -185,11 +217,11 @@ public static class RenderBench
         if (dir == null) throw new InvalidOperationException("cannot find the repository root");
         var project = Path.Combine(dir.FullName, "src", "Confetti.Desktop");
         var dll = Path.Combine(project, "bin", "Release", "net10.0", "confetti.dll");
-        if (!File.Exists(dll))
-        {
-            using var build = Process.Start("dotnet", $"build \"{project}\" -c Release -v q -nologo")!;
-            build.WaitForExit();
-        }
+        // Always build (quick when up to date) so a stale game is never the one measured.
+        using var build = Process.Start(new ProcessStartInfo("dotnet", $"build \"{project}\" -c Release -v q -nologo") { RedirectStandardOutput = true })!;
+        build.StandardOutput.ReadToEnd();
+        build.WaitForExit();
+        if (build.ExitCode != 0 || !File.Exists(dll)) throw new InvalidOperationException("the game did not build");
         return ("dotnet", $"\"{dll}\"");
     }
 }

@@ -27,7 +27,11 @@ public static class Program
             return 2;
         }
 
-        _ = SvgArt.WarmUp();
+        var cache = new RasterCache(Path.GetFullPath(cl.CacheDir ?? RasterCache.DefaultDirectory()));
+        RasterCache.Shared = cache;
+        // A first start rasterises everything: get the SVG reader going while the window opens. Later starts
+        // draw from the cache and never load it.
+        if (cache.IsEmpty) _ = SvgArt.WarmUp();
         var content = Path.GetFullPath(cl.ContentDir ?? ContentLocator.Find());
         var data = Path.GetFullPath(cl.DataDir ?? DefaultDataDir());
         List<ScriptEvent>? script = null;
@@ -58,6 +62,8 @@ public static class Program
             Script = script,
             ReportStartup = cl.ReportStartup,
             ContentRoot = content,
+            RasterCache = cache,
+            BootName = cl.Scene ?? "default",
         }, world.Log);
         loop.Attach(world);
 
@@ -95,6 +101,7 @@ public sealed class CommandLine
     public string? Scene { get; private set; }
     public string? DataDir { get; private set; }
     public string? ContentDir { get; private set; }
+    public string? CacheDir { get; private set; }
     public int Seed { get; private set; } = Environment.TickCount & 0x7fffffff;
     public bool FullScreen { get; private set; }
     public bool Mute { get; private set; }
@@ -110,6 +117,7 @@ public sealed class CommandLine
           --scene NAME          start in a scene, by name or build index (e.g. demo)
           --data-dir DIR        where settings and saved drawings live
           --content DIR         the content folder (art, sounds, documents)
+          --cache-dir DIR       where rasterised art is kept between runs (default: the user's cache folder)
           --seed N              seed for the random source
           --windowed            start in a window (default)
           --fullscreen          start full screen (F11 or Alt+Enter toggles)
@@ -138,6 +146,7 @@ public sealed class CommandLine
                 case "--scene": c.Scene = Next(); break;
                 case "--data-dir": c.DataDir = Next(); break;
                 case "--content": c.ContentDir = Next(); break;
+                case "--cache-dir": c.CacheDir = Next(); break;
                 case "--seed": c.Seed = (int)Integer(Next(), a, int.MinValue, int.MaxValue); break;
                 case "--windowed": c.FullScreen = false; break;
                 case "--fullscreen": c.FullScreen = true; break;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Confetti.Platform.Core;
 using Confetti.Platform.Graphics;
 using Confetti.Platform.Media;
@@ -6,83 +7,77 @@ using Svg.Skia;
 
 namespace Confetti.Platform.Assets;
 
-/// <summary>An SVG document kept as a Skia picture, rasterised on demand at any pixel size.</summary>
+/// <summary>
+/// An SVG document, rasterised on demand at any pixel size. The SVG reader is only loaded when something has to be
+/// drawn from the document itself: a warm start draws from <see cref="RasterCache"/> and never parses.
+/// </summary>
 public sealed class SvgArt : IVectorArt, IDisposable
 {
-    sealed record Parsed(SKSvg Svg, SKPicture Picture, SKRect Bounds);
-
-    readonly Task<Parsed?> _parse;
+    readonly Lazy<SkiaSvg?> _parsed;
     readonly float _width, _height;
 
-    SvgArt(string sourcePath, Task<Parsed?> parse, float width, float height)
+    SvgArt(string sourcePath, string key, Lazy<SkiaSvg?> parsed, float width, float height)
     {
         SourcePath = sourcePath;
-        _parse = parse;
+        CacheKey = key;
+        _parsed = parsed;
         _width = width;
         _height = height;
     }
 
     public string SourcePath { get; }
-    public float Width => _width > 0 ? _width : Result?.Bounds.Width ?? 0;
-    public float Height => _height > 0 ? _height : Result?.Bounds.Height ?? 0;
+    /// <summary>A hash of the document's bytes: the name of its rasters in the cache.</summary>
+    public string CacheKey { get; }
+    public float Width => _width > 0 ? _width : _parsed.Value?.Bounds.Width ?? 0;
+    public float Height => _height > 0 ? _height : _parsed.Value?.Bounds.Height ?? 0;
     /// <summary>False when the document parsed as XML but the SVG reader could not draw it.</summary>
-    public bool IsValid => Result != null;
-    Parsed? Result => _parse.Result;
+    public bool IsValid => _parsed.Value != null;
 
-    /// <summary>Parses a file; null and one log line naming it when missing or broken.</summary>
+    /// <summary>Reads a file; null and one log line naming it when missing or broken. The SVG parse waits for a draw.</summary>
     public static SvgArt? Load(string path, EngineLog? log)
     {
-        string text;
-        try { text = File.ReadAllText(path); }
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log?.Error($"SVG file could not be read: {path} ({e.GetType().Name})");
             return null;
         }
-        var art = Create(text, path, background: true);
+        using var reader = new StreamReader(new MemoryStream(bytes), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        var art = Create(reader.ReadToEnd(), RasterCache.KeyOf(bytes), path, checkNow: false);
         if (art == null) log?.Error($"SVG file is broken or empty: {path}");
         return art;
     }
 
-    /// <summary>Parses now; null when the text is not a drawable SVG document.</summary>
-    public static SvgArt? FromText(string svgText, string sourcePath = "") => Create(svgText, sourcePath, background: false);
-
     /// <summary>
-    /// Checks the document and reads its size at once; with <paramref name="background"/> the slow SVG parse runs on
-    /// the thread pool so a scene's files parse in parallel, and the first rasterise waits for it.
+    /// Checks the document now; null when the text is not a drawable SVG document. Text the host's cache has seen
+    /// draw before is not parsed again until it must be.
     /// </summary>
-    static SvgArt? Create(string svgText, string sourcePath, bool background)
+    public static SvgArt? FromText(string svgText, string sourcePath = "")
     {
-        if (string.IsNullOrWhiteSpace(svgText) || !ReadHeader(svgText, out var w, out var h)) return null;
-        if (!background || w <= 0 || h <= 0)
-        {
-            var parsed = Parse(svgText);
-            return parsed == null ? null : new SvgArt(sourcePath, Task.FromResult<Parsed?>(parsed), w, h);
-        }
-        return new SvgArt(sourcePath, Task.Run(() => Parse(svgText)), w, h);
+        var key = RasterCache.KeyOf(System.Text.Encoding.UTF8.GetBytes(svgText));
+        return Create(svgText, key, sourcePath, checkNow: RasterCache.Shared?.IsKnownGood(key) != true);
     }
 
-    static Parsed? Parse(string svgText)
+    static SvgArt? Create(string svgText, string key, string sourcePath, bool checkNow)
     {
-        var svg = new SKSvg();
-        try
-        {
-            using var stream = new MemoryStream(System.Text.Encoding.UTF8.GetBytes(svgText));
-            var picture = svg.Load(stream);
-            if (picture == null) { svg.Dispose(); return null; }
-            var bounds = picture.CullRect;
-            if (bounds.Width <= 0 || bounds.Height <= 0 || float.IsNaN(bounds.Width)) { svg.Dispose(); return null; }
-            return new Parsed(svg, picture, bounds);
-        }
-        catch (Exception)
-        {
-            svg.Dispose();
-            return null;
-        }
+        if (string.IsNullOrWhiteSpace(svgText) || !ReadHeader(svgText, out var w, out var h)) return null;
+        var parsed = new Lazy<SkiaSvg?>(() => Parse(svgText, key), LazyThreadSafetyMode.ExecutionAndPublication);
+        if ((checkNow || w <= 0 || h <= 0) && parsed.Value == null) return null;
+        return new SvgArt(sourcePath, key, parsed, w, h);
+    }
+
+    // Kept out of line so the SVG reader's assemblies load only when a document is really parsed.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static SkiaSvg? Parse(string svgText, string key)
+    {
+        var parsed = SkiaSvg.Parse(svgText);
+        if (parsed != null) RasterCache.Shared?.MarkGood(key);
+        return parsed;
     }
 
     /// <summary>Warms the SVG reader and rasteriser (their first use is slow) on the thread pool.</summary>
-    public static Task WarmUp() => Task.Run(() => FromText("""<svg xmlns="http://www.w3.org/2000/svg" width="8" height="8"><circle cx="4" cy="4" r="3" fill="#FF0000"/></svg>""")?.Rasterise(8, 8));
+    public static Task WarmUp() => Task.Run(() => SkiaSvg.Parse("""<svg xmlns="http://www.w3.org/2000/svg" width="8" height="8"><circle cx="4" cy="4" r="3" fill="#FF0000"/></svg>""")?.Rasterise(8, 8, ""));
 
     /// <summary>
     /// The SVG reader forgives truncated files and draws half of them, and gives zero-size documents a default size;
@@ -118,9 +113,50 @@ public sealed class SvgArt : IVectorArt, IDisposable
 
     public Texture2D? Rasterise(int width, int height)
     {
-        var parsed = Result;
-        if (width <= 0 || height <= 0 || parsed == null) return null;
-        var bounds = parsed.Bounds;
+        if (width <= 0 || height <= 0) return null;
+        return _parsed.Value?.Rasterise(width, height, Path.GetFileNameWithoutExtension(SourcePath));
+    }
+
+    public void Dispose() { if (_parsed.IsValueCreated) _parsed.Value?.Dispose(); }
+}
+
+/// <summary>A parsed document as a Skia picture; the only place the SVG reader is touched.</summary>
+sealed class SkiaSvg : IDisposable
+{
+    readonly SKSvg _svg;
+    readonly SKPicture _picture;
+
+    SkiaSvg(SKSvg svg, SKPicture picture, SKRect bounds)
+    {
+        _svg = svg;
+        _picture = picture;
+        Bounds = new System.Drawing.RectangleF(bounds.Left, bounds.Top, bounds.Width, bounds.Height);
+    }
+
+    // Our own type, not Skia's, so reading a size never loads the Skia assemblies.
+    public System.Drawing.RectangleF Bounds { get; }
+
+    public static SkiaSvg? Parse(string svgText)
+    {
+        var svg = new SKSvg();
+        try
+        {
+            using var stream = new MemoryStream(System.Text.Encoding.UTF8.GetBytes(svgText));
+            var picture = svg.Load(stream);
+            if (picture == null) { svg.Dispose(); return null; }
+            var bounds = picture.CullRect;
+            if (bounds.Width <= 0 || bounds.Height <= 0 || float.IsNaN(bounds.Width)) { svg.Dispose(); return null; }
+            return new SkiaSvg(svg, picture, bounds);
+        }
+        catch (Exception)
+        {
+            svg.Dispose();
+            return null;
+        }
+    }
+
+    public Texture2D? Rasterise(int width, int height, string name)
+    {
         try
         {
             var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
@@ -128,15 +164,15 @@ public sealed class SvgArt : IVectorArt, IDisposable
             using (var canvas = new SKCanvas(bitmap))
             {
                 canvas.Clear(SKColors.Transparent);
-                canvas.Scale(width / bounds.Width, height / bounds.Height);
-                canvas.Translate(-bounds.Left, -bounds.Top);
-                canvas.DrawPicture(parsed.Picture);
+                canvas.Scale(width / Bounds.Width, height / Bounds.Height);
+                canvas.Translate(-Bounds.X, -Bounds.Y);
+                canvas.DrawPicture(_picture);
                 canvas.Flush();
             }
-            return SkiaPixels.ToTexture(bitmap, Path.GetFileNameWithoutExtension(SourcePath));
+            return SkiaPixels.ToTexture(bitmap, name);
         }
         catch (Exception) { return null; }
     }
 
-    public void Dispose() { if (_parse.IsCompleted) _parse.Result?.Svg.Dispose(); }
+    public void Dispose() => _svg.Dispose();
 }

@@ -41,6 +41,12 @@ public class SpriteRenderer : Renderer
 
     public System.Numerics.Vector2 DrawSize => Size ?? Sprite?.WorldSize ?? System.Numerics.Vector2.Zero;
 
+    // The backend's last resolved texture for this sprite at this size bucket, so a steady frame skips the lookup.
+    internal Sprite? DrawCacheSprite;
+    internal int DrawCacheBucket;
+    internal object? DrawCacheOwner;
+    internal object? DrawCacheTexture;
+
     /// <summary>World-space axis-aligned bounds (x, y, width, height) of the drawn sprite.</summary>
     public System.Drawing.RectangleF Bounds
     {

@@ -41,4 +41,6 @@ public interface IVectorArt
     float Height { get; }
     /// <summary>Rasterises into RGBA8 pixels, bottom row first; null when the art is broken.</summary>
     Texture2D? Rasterise(int width, int height);
+    /// <summary>Names the art's content for the on-disk raster cache; null keeps it out of the cache.</summary>
+    string? CacheKey => null;
 }

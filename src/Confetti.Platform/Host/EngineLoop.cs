@@ -27,6 +27,10 @@ public sealed class EngineLoopOptions
     /// <summary>Print "first_frame_ms=N" (since process start) once the first frame is on screen.</summary>
     public bool ReportStartup { get; init; }
     public string ContentRoot { get; init; } = "content";
+    /// <summary>Rasterised art kept between runs; null draws without a disk cache.</summary>
+    public Assets.RasterCache? RasterCache { get; init; }
+    /// <summary>Names this kind of start (the scene asked for), so the next one can prefetch its first frame.</summary>
+    public string BootName { get; init; } = "default";
 }
 
 /// <summary>
@@ -40,6 +44,7 @@ public sealed class EngineLoop : IDisposable
     readonly RaylibFonts _fonts;
     readonly RaylibRenderer _renderer;
     readonly IAudioBackend _audio;
+    readonly StartupPrefetch? _prefetch;
     World? _world;
     int _scriptIndex;
     bool _paused;
@@ -59,6 +64,8 @@ public sealed class EngineLoop : IDisposable
     {
         _options = options;
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        // Decode what the last start's first frame drew while the window opens, which takes a while.
+        if (options.RasterCache != null) _prefetch = StartupPrefetch.Start(options.RasterCache, options.BootName);
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
@@ -71,8 +78,8 @@ public sealed class EngineLoop : IDisposable
             Raylib.SetTargetFPS(hz > 0 ? hz : 60);
         }
         if (options.FullScreen) Raylib.ToggleBorderlessWindowed();
-        _fonts = new RaylibFonts(options.ContentRoot, log);
-        _renderer = new RaylibRenderer(_fonts, options.DesignWidth, options.DesignHeight);
+        _fonts = new RaylibFonts(options.ContentRoot, log) { Prefetch = _prefetch };
+        _renderer = new RaylibRenderer(_fonts, options.DesignWidth, options.DesignHeight) { DiskCache = options.RasterCache, Prefetch = _prefetch };
         _audio = options.Mute ? new NullAudio() : OpenAudio(log);
     }
 
@@ -237,6 +244,7 @@ public sealed class EngineLoop : IDisposable
     {
         (_audio as IDisposable)?.Dispose();
         _renderer.Dispose();
+        _prefetch?.Dispose();
         _fonts.Dispose();
         Raylib.CloseWindow();
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Confetti.Platform.Core;
 using Confetti.Platform.UI;
 using Raylib_cs;
+using Image = Raylib_cs.Image;
 
 
 namespace Confetti.Platform.Graphics.Backend;
@@ -27,6 +28,8 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
     }
 
     public const float Spacing = 0f;
+    /// <summary>Atlases built ahead on worker threads, when the host started a prefetch.</summary>
+    public StartupPrefetch? Prefetch { get; set; }
 
     static int[] BuildCodepoints()
     {
@@ -81,16 +84,86 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
             if (_missing.Add(face)) _log.Warn($"Font file not found: {path}; using the built-in font");
             return Fallback();
         }
-        var font = Raylib.LoadFontEx(path, size, Codepoints, Codepoints.Length);
-        if (font.Texture.Id == 0 || font.GlyphCount == 0)
+        var font = LoadPremultiplied(path, size);
+        if (font is not { } f)
         {
             if (_missing.Add(face)) _log.Warn($"Font file is broken: {path}; using the built-in font");
             return Fallback();
         }
-        var old = font.Texture;
-        font.Texture = PremultipliedCopy(old);
-        Raylib.UnloadTexture(old);
-        _ownedTextures.Add(font.Texture.Id);
+        _ownedTextures.Add(f.Texture.Id);
+        return f;
+    }
+
+    /// <summary>
+    /// What raylib's own loader does, but the atlas is premultiplied on the CPU before its one upload: reading a
+    /// texture back from the GPU to premultiply it cost a first frame a hundred milliseconds.
+    /// </summary>
+    Font? LoadPremultiplied(string path, int size)
+    {
+        var atlas = Prefetch?.TakeFont(path, size) ?? BuildAtlas(path, size);
+        Prefetch?.RecordFont(path, size);
+        return atlas is { } a ? Upload(a, size) : null;
+    }
+
+    /// <summary>Glyphs and a premultiplied atlas image, made on the CPU only, so any thread may build one.</summary>
+    public readonly unsafe struct Atlas(GlyphInfo* glyphs, Rectangle* recs, Image image)
+    {
+        public readonly GlyphInfo* Glyphs = glyphs;
+        public readonly Rectangle* Recs = recs;
+        public readonly Image Image = image;
+        public void Free()
+        {
+            Raylib.UnloadFontData(Glyphs, Codepoints.Length);
+            Raylib.MemFree(Recs);
+            Raylib.UnloadImage(Image);
+        }
+    }
+
+    const int Padding = 4;
+
+    public static unsafe Atlas? BuildAtlas(string path, int size)
+    {
+        byte[] data;
+        try { data = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        if (data.Length == 0) return null;
+        GlyphInfo* glyphs;
+        fixed (byte* d = data)
+        fixed (int* cps = Codepoints)
+            glyphs = Raylib.LoadFontData(d, data.Length, size, cps, Codepoints.Length, FontType.Default);
+        if (glyphs == null) return null;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, Codepoints.Length, size, Padding, 0);
+        if (atlas.Data == null || recs == null)
+        {
+            Raylib.UnloadFontData(glyphs, Codepoints.Length);
+            if (atlas.Data != null) Raylib.UnloadImage(atlas);
+            return null;
+        }
+        // The atlas is grey-alpha with white grey: premultiplied, grey equals alpha.
+        if (atlas.Format == PixelFormat.UncompressedGrayAlpha)
+        {
+            var px = (byte*)atlas.Data;
+            for (int i = 0, n = atlas.Width * atlas.Height * 2; i < n; i += 2) px[i] = px[i + 1];
+        }
+        else Raylib.ImageAlphaPremultiply(ref atlas);
+        return new Atlas(glyphs, recs, atlas);
+    }
+
+    static unsafe Font? Upload(Atlas atlas, int size)
+    {
+        var font = new Font
+        {
+            BaseSize = size,
+            GlyphCount = Codepoints.Length,
+            GlyphPadding = Padding,
+            Glyphs = atlas.Glyphs,
+            Recs = atlas.Recs,
+            Texture = Raylib.LoadTextureFromImage(atlas.Image),
+        };
+        Raylib.UnloadImage(atlas.Image);
+        if (font.Texture.Id == 0) { Raylib.UnloadFont(font); return null; }
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         return font;
     }
 

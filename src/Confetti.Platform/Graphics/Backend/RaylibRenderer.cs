@@ -1,5 +1,7 @@
 using System.Numerics;
+using Confetti.Platform.Assets;
 using Confetti.Platform.Core;
+using Confetti.Platform.Media;
 using Confetti.Platform.UI;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
@@ -13,7 +15,8 @@ namespace Confetti.Platform.Graphics.Backend;
 /// Draws the world with raylib: render-target cameras first, then screen cameras by depth, then the UI, all into a
 /// design-size frame that the host scales into the window with letterboxing. Every texture on the GPU holds
 /// premultiplied alpha, so sprites, text, render targets and masks all blend the same way.
-/// A steady frame allocates nothing: lists are reused and textures cached.
+/// A steady frame allocates nothing: lists are reused and textures cached. Vector art comes from the on-disk
+/// <see cref="RasterCache"/> when it has the size, and new rasters are written there in the background.
 /// </summary>
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
@@ -34,7 +37,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     readonly List<SpriteMask> _masks = new();
     readonly Stack<Rectangle> _clips = new();
     readonly HashSet<object> _clearedTargets = new(ReferenceEqualityComparer.Instance);
-    readonly Dictionary<(IVectorArt Art, int Width), Texture2D?> _vectorCache = new();
+    readonly Dictionary<(IVectorArt Art, int Width), GpuTexture?> _vectorCache = new();
+    readonly List<Task> _cacheWrites = new();
     readonly List<GpuTexture> _allTextures = new();
     readonly CameraOrder _cameraOrder = new();
     byte[] _upload = [];
@@ -52,6 +56,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     }
 
     public RaylibFonts Fonts { get; }
+    /// <summary>Where rasterised vector art is kept between runs; null rasterises every run.</summary>
+    public RasterCache? DiskCache { get; set; }
+    /// <summary>Rasters decoded ahead for the first frame; told what that frame used once it is drawn.</summary>
+    public StartupPrefetch? Prefetch { get; set; }
     public int DesignWidth { get; }
     public int DesignHeight { get; }
     /// <summary>The drawn frame (design size); the host scales it into the window.</summary>
@@ -103,6 +111,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
 
+        if (FramesRendered == 0) Prefetch?.SaveFirstFrame();
         if (_capture != null)
         {
             var cb = _capture;
@@ -211,11 +220,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     }
 
     readonly List<(IVectorArt Art, int Width)> _missing = new();
-    Texture2D?[] _rasterised = [];
+    Prepared[] _prepared = [];
 
-    /// <summary>Rasterises every vector sprite this view needs and lacks in parallel (a new scene's first frame).</summary>
+    /// <summary>Prepares every vector sprite this view needs and lacks in parallel (a new scene's first frame).</summary>
     void RasteriseMissing(in View view)
     {
+        if (_drawList.VectorCount == 0) return;
         _missing.Clear();
         for (int i = 0; i < _drawList.Count; i++)
         {
@@ -226,23 +236,124 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             if (!_vectorCache.ContainsKey(key) && !_missing.Contains(key)) _missing.Add(key);
         }
         if (_missing.Count < 2) return;
-        if (_rasterised.Length < _missing.Count) _rasterised = new Texture2D?[_missing.Count];
-        Parallel.For(0, _missing.Count, i => _rasterised[i] = Rasterise(_missing[i].Art, _missing[i].Width));
-        for (int i = 0; i < _missing.Count; i++) { _vectorCache[_missing[i]] = _rasterised[i]; _rasterised[i] = null; }
+        if (_prepared.Length < _missing.Count) _prepared = new Prepared[_missing.Count];
+        var cache = DiskCache;
+        var prefetch = Prefetch;
+        Parallel.For(0, _missing.Count, i => _prepared[i] = Prepare(_missing[i].Art, _missing[i].Width, cache, prefetch));
+        for (int i = 0; i < _missing.Count; i++) { _vectorCache[_missing[i]] = Finish(_prepared[i]); _prepared[i] = default; }
     }
 
     static int Bucket(float pixelWidth) => Math.Clamp(((int)MathF.Ceiling(pixelWidth) + 31) / 32 * 32, 32, 4096);
 
-    static Texture2D? Rasterise(IVectorArt art, int bucket)
+    /// <summary>A vector raster made off the render thread: decoded from the disk cache, or freshly rasterised.</summary>
+    struct Prepared
     {
-        int h = Math.Max(1, (int)MathF.Round(bucket * art.Height / MathF.Max(1f, art.Width)));
-        return art.Rasterise(bucket, Math.Min(h, 4096));
+        public Image Decoded;
+        public Texture2D? Rasterised;
+        public string? WriteKey;
+    }
+
+    /// <summary>Thread-safe: touches no GPU state.</summary>
+    static Prepared Prepare(IVectorArt art, int bucket, RasterCache? cache, StartupPrefetch? prefetch)
+    {
+        int h = Math.Min(Math.Max(1, (int)MathF.Round(bucket * art.Height / MathF.Max(1f, art.Width))), 4096);
+        var key = cache != null ? art.CacheKey : null;
+        if (key == null) return new Prepared { Rasterised = art.Rasterise(bucket, h) };
+        prefetch?.RecordRaster(key, bucket, h);
+        if (prefetch?.TakeRaster(key, bucket, h) is { } ahead) return new Prepared { Decoded = ahead };
+        if (TryDecode(cache!, key, bucket, h, out var image)) return new Prepared { Decoded = image };
+        return new Prepared { Rasterised = art.Rasterise(bucket, h), WriteKey = key };
+    }
+
+    internal static unsafe bool TryDecode(RasterCache cache, string key, int w, int h, out Image image)
+    {
+        image = default;
+        var png = cache.Read(key, w, h);
+        if (png == null) return false;
+        fixed (byte* p = png)
+        {
+            sbyte* type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'p', (sbyte)'n', (sbyte)'g', 0 };
+            image = Raylib.LoadImageFromMemory(type, p, png.Length);
+        }
+        if (image.Data == null || image.Width != w || image.Height != h)
+        {
+            if (image.Data != null) Raylib.UnloadImage(image);
+            cache.Reject(key, w, h);
+            image = default;
+            return false;
+        }
+        if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.ImageAlphaPremultiply(ref image);
+        return true;
+    }
+
+    /// <summary>On the render thread: uploads, and queues the disk write of a fresh raster.</summary>
+    unsafe GpuTexture? Finish(in Prepared p)
+    {
+        if (p.Decoded.Data != null)
+        {
+            var gpu = new GpuTexture { Texture = Raylib.LoadTextureFromImage(p.Decoded), Width = p.Decoded.Width, Height = p.Decoded.Height };
+            Raylib.UnloadImage(p.Decoded);
+            Raylib.SetTextureFilter(gpu.Texture, TextureFilter.Bilinear);
+            _allTextures.Add(gpu);
+            return gpu;
+        }
+        if (p.Rasterised is not { } tex) return null;
+        var uploaded = Upload(tex);
+        tex.Native = null; // the CPU copy goes to the writer only; the GPU copy is ours
+        if (p.WriteKey is { } key && DiskCache is { } cache)
+        {
+            lock (_cacheWrites) _cacheWrites.RemoveAll(static t => t.IsCompleted);
+            var write = Task.Run(() => cache.Write(key, tex.Width, tex.Height, PngCodec.Encode(tex)));
+            lock (_cacheWrites) _cacheWrites.Add(write);
+        }
+        return uploaded;
+    }
+
+    /// <summary>Waits for background cache writes (a short run must still leave its rasters behind).</summary>
+    public void FlushDiskCache(TimeSpan timeout)
+    {
+        Task[] pending;
+        lock (_cacheWrites) { pending = _cacheWrites.ToArray(); _cacheWrites.Clear(); }
+        try { Task.WaitAll(pending, timeout); }
+        catch (AggregateException) { }
     }
 
     void DrawSprite(SpriteRenderer s, in View view)
     {
-        if (s.Sprite == null) return;
-        DrawSpriteShape(s.Sprite, s.Transform, s.Size ?? Vector2.Zero, s.FlipX, s.FlipY, s.Color, view);
+        var sprite = s.Sprite;
+        if (sprite == null) return;
+        var color = s.Color;
+        if (color.A <= 0) return;
+        var size = s.Size ?? sprite.WorldSize;
+        var t = s.Transform;
+        var scale = t.LossyScale;
+        float pw = size.X * MathF.Abs(scale.X) * view.Ppu, ph = size.Y * MathF.Abs(scale.Y) * view.Ppu;
+        if (pw < 0.5f || ph < 0.5f) return;
+        GpuTexture? tex;
+        if (sprite.Texture != null) tex = Upload(sprite.Texture);
+        else
+        {
+            // The resolved raster is remembered on the renderer: no dictionary lookup while sprite and size hold.
+            int bucket = Bucket(pw);
+            if (ReferenceEquals(s.DrawCacheSprite, sprite) && s.DrawCacheBucket == bucket && s.DrawCacheOwner == this) tex = (GpuTexture?)s.DrawCacheTexture;
+            else
+            {
+                tex = TextureFor(sprite, pw, ph);
+                s.DrawCacheSprite = sprite;
+                s.DrawCacheBucket = bucket;
+                s.DrawCacheOwner = this;
+                s.DrawCacheTexture = tex;
+            }
+        }
+        if (tex == null) return;
+        var pos = t.Position;
+        var at = view.ToPixels(new Vector2(pos.X, pos.Y));
+        var src = new Rectangle(0, 0, tex.Width, tex.Height);
+        if (s.FlipX ^ (scale.X < 0)) src.Width = -src.Width;
+        if (s.FlipY ^ (scale.Y < 0)) src.Height = -src.Height;
+        var origin = new Vector2(sprite.Pivot.X * pw, (1f - sprite.Pivot.Y) * ph);
+        Raylib.DrawTexturePro(tex.Texture, src, new Rectangle(at.X, at.Y, pw, ph), origin, -t.Rotation, Premultiplied(color));
     }
 
     /// <summary>A sprite at a transform; <paramref name="size"/> zero means the sprite's own size.</summary>
@@ -447,10 +558,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         int bucket = Bucket(pixelWidth);
         if (!_vectorCache.TryGetValue((art, bucket), out var tex))
         {
-            tex = Rasterise(art, bucket);
+            tex = Finish(Prepare(art, bucket, DiskCache, Prefetch));
             _vectorCache[(art, bucket)] = tex;
         }
-        return tex == null ? null : Upload(tex);
+        return tex;
     }
 
     GpuTexture Upload(Texture2D t)
@@ -550,6 +661,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
+        FlushDiskCache(TimeSpan.FromSeconds(10));
         foreach (var g in _allTextures) Raylib.UnloadTexture(g.Texture);
         _allTextures.Clear();
         Raylib.UnloadRenderTexture(_frame);
