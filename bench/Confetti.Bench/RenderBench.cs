@@ -136,6 +136,18 @@ public static class RenderBench
         for (int i = 0; i < 100; i++) Ours();
         Console.WriteLine($"steady_frame_alloc_bytes={(GC.GetAllocatedBytesForCurrentThread() - before) / 100}");
 
+        // And so should the demo scene: text, lines, a mask, particles, vector art.
+        var demo = new World(4) { Renderer = renderer, ContentRoot = ContentLocator.Find() };
+        demo.Log.Sink = null;
+        demo.SetService<Confetti.Platform.UI.ITextMeasurer>(fonts);
+        DemoScene.Register(demo.Scenes, 0);
+        demo.Scenes.LoadSceneNow(0);
+        for (int i = 0; i < 30; i++) { demo.Step(1 / 60f); Present(renderer.Frame); }
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) { demo.Step(1 / 60f); Present(renderer.Frame); }
+        Console.WriteLine($"demo_steady_frame_alloc_bytes={(GC.GetAllocatedBytesForCurrentThread() - before) / 100}");
+        world.MakeCurrent();
+
         Raylib.UnloadRenderTexture(target);
         renderer.Dispose();
         fonts.Dispose();

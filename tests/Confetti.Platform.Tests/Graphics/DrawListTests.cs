@@ -36,4 +36,42 @@ public class DrawListTests
         var names = Enumerable.Range(0, list.Count).Select(i => list[i].SceneObject.Name).ToArray();
         Assert.Equal(new[] { "unknown-layer", "bg", "in-group-low", "in-group-high", "far", "near", "first-equal", "ui" }, names);
     }
+
+    [Fact]
+    public void A_steady_frame_reuses_the_sort_and_any_key_change_resorts()
+    {
+        var host = new HeadlessHost();
+        var w = host.World;
+        var a = w.CreateObject("a").AddComponent<SpriteRenderer>(r => r.SortingOrder = 1);
+        var b = w.CreateObject("b").AddComponent<SpriteRenderer>(r => r.SortingOrder = 2);
+        var group = w.CreateObject("group");
+        var g = group.AddComponent<SortingGroup>(x => x.SortingOrder = 3);
+        var c = w.CreateObject("c", group).AddComponent<SpriteRenderer>();
+        var list = host.Renderer.LastDrawList;
+        string Names() => string.Join(",", Enumerable.Range(0, list.Count).Select(i => list[i].SceneObject.Name));
+
+        host.StepFrames(3);
+        Assert.Equal("a,b,c", Names());
+        Assert.Equal(1, list.Sorts);
+
+        Action[] changes =
+        [
+            () => a.SortingOrder = 5,                                    // b,c,a
+            () => g.SortingOrder = 0,                                    // c,b,a
+            () => b.Transform.LocalPosition = new Vector3(0, 0, 0),      // same key: no resort
+            () => b.SortingLayerName = "Overlay",                         // c,a,b
+            () => b.Enabled = false,                                     // c,a
+            () => group.Transform.LocalPosition = new Vector3(0, 0, -1), // group z moves: resort, same order
+        ];
+        string[] expected = ["b,c,a", "c,b,a", "c,b,a", "c,a,b", "c,a", "c,a"];
+        long[] sorts = [2, 3, 3, 4, 5, 6];
+        for (int i = 0; i < changes.Length; i++)
+        {
+            changes[i]();
+            host.Step();
+            host.Step();
+            Assert.Equal(expected[i], Names());
+            Assert.Equal(sorts[i], list.Sorts);
+        }
+    }
 }

@@ -235,7 +235,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             var key = (art, Bucket(pw));
             if (!_vectorCache.ContainsKey(key) && !_missing.Contains(key)) _missing.Add(key);
         }
-        if (_missing.Count < 2) return;
+        if (_missing.Count >= 2) PrepareMissing();
+    }
+
+    // Apart from the caller: a lambda's captured locals would cost an allocation on every call, even with nothing to do.
+    void PrepareMissing()
+    {
         if (_prepared.Length < _missing.Count) _prepared = new Prepared[_missing.Count];
         var cache = DiskCache;
         var prefetch = Prefetch;
