@@ -1,0 +1,107 @@
+using System.Numerics;
+using Confetti.Platform.Core;
+using Confetti.Platform.Graphics;
+using Confetti.Platform.Routines;
+
+namespace Confetti.Game.Modules;
+
+public enum PanelVisibility { Show = 0, Hide = 1 }
+
+/// <summary>
+/// The shared overlay canvas: slides modal panels in from above and out to below over one dimming background, and
+/// blocks touch for the half second of each slide (as its own requester, so a transition's block outlives it).
+/// </summary>
+public sealed class CommonCanvasHandler : Behaviour
+{
+    public readonly record struct VisibilityState(Color PanelColor, Vector3 StartPos, Vector3 EndPos);
+
+    public const float AnimDuration = 0.5f;
+
+    public SceneObject? commonCanvas;
+    public SceneObject? backgroundPanel;
+
+    readonly VisibilityState[] _visibilityStates =
+    [
+        new(new Color(0, 0, 0, 0.75f), new Vector3(0, 1500, 0), Vector3.Zero),
+        new(new Color(0, 0, 0, 0), Vector3.Zero, new Vector3(0, -1500, 0)),
+    ];
+
+    readonly Dictionary<SceneObject, Routine> _running = new();
+    Routine? _backgroundFade;
+    Action<Scene>? _onSceneLoaded;
+
+    public static CommonCanvasHandler? Instance => SingletonRegistry.Current?.Get<CommonCanvasHandler>();
+    public SceneObject? CommonCanvas => commonCanvas;
+    public VisibilityState StateOf(PanelVisibility v) => _visibilityStates[(int)v];
+
+    protected override void OnCreated() => SingletonRegistry.Of(World).Set(this);
+
+    protected override void OnStart()
+    {
+        backgroundPanel?.SetActive(false);
+        _onSceneLoaded = _ => PanelView.FollowCamera(commonCanvas);
+        World.Scenes.SceneLoaded += _onSceneLoaded;
+    }
+
+    protected override void OnDestroyed()
+    {
+        SingletonRegistry.Of(World).ClearIf(this);
+        if (_onSceneLoaded != null) World.Scenes.SceneLoaded -= _onSceneLoaded;
+        foreach (var panel in _running.Keys) TouchBlockHandler.Block(panel, false);
+        _running.Clear();
+    }
+
+    /// <summary>Puts a panel into its hidden state: transparent, 1500 units below.</summary>
+    public void InitPanel(SceneObject targetPanel)
+    {
+        var hide = _visibilityStates[(int)PanelVisibility.Hide];
+        PanelView.SetColor(targetPanel, hide.PanelColor);
+        PanelView.SetAnchored(targetPanel, new Vector2(hide.EndPos.X, hide.EndPos.Y));
+    }
+
+    public void SetVisibility(PanelVisibility panelVisibility, SceneObject targetPanel)
+    {
+        var s = _visibilityStates[(int)panelVisibility];
+        bool showing = panelVisibility == PanelVisibility.Show;
+        bool busy = _running.ContainsKey(targetPanel);
+        // Already where it is going: a shown panel stays, and a hidden one does not flash back to the centre.
+        if (!busy && MathF.Abs(PanelView.GetAnchored(targetPanel).Y - s.EndPos.Y) < 0.1f && (showing == targetPanel.ActiveSelf)) return;
+        if (!showing && !busy && !targetPanel.ActiveSelf) return;
+
+        if (_running.Remove(targetPanel, out var old)) StopRoutine(old);
+        TouchBlockHandler.Block(targetPanel, true);
+        targetPanel.SetActive(true);
+        backgroundPanel?.SetActive(true);
+        var other = _visibilityStates[showing ? (int)PanelVisibility.Hide : (int)PanelVisibility.Show];
+        if (backgroundPanel != null) PanelView.SetColor(backgroundPanel, other.PanelColor);
+        var from = new Vector2(s.StartPos.X, s.StartPos.Y);
+        var to = new Vector2(s.EndPos.X, s.EndPos.Y);
+        PanelView.SetAnchored(targetPanel, from);
+        var bg = backgroundPanel;
+        Routine? r = null;
+        r = ShellTween.Run(this, AnimDuration, showing ? ShellEase.OutBack : ShellEase.InBack, t =>
+        {
+            PanelView.SetAnchored(targetPanel, Vector2.Lerp(from, to, t));
+        }, () =>
+        {
+            if (!showing)
+            {
+                bg?.SetActive(false);
+                targetPanel.SetActive(false);
+            }
+            if (r != null && _running.TryGetValue(targetPanel, out var mine) && mine == r) _running.Remove(targetPanel);
+            TouchBlockHandler.Block(targetPanel, false);
+        });
+        if (!r.IsDone) _running[targetPanel] = r;
+        // The background's colour runs on its own clock (linear), beside the panel's eased slide.
+        StopRoutine(_backgroundFade);
+        if (bg != null)
+        {
+            var c0 = other.PanelColor;
+            _backgroundFade = ShellTween.Run(this, AnimDuration, ShellEase.Linear, t => PanelView.SetColor(bg, Color.Lerp(c0, s.PanelColor, t)));
+        }
+    }
+
+    /// <summary>True while a panel is sliding.</summary>
+    public bool IsAnimating(SceneObject panel) => _running.ContainsKey(panel);
+}
