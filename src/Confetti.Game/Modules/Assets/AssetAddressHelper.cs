@@ -60,10 +60,11 @@ public sealed class AssetAddressHelper
     {
         var world = World.Current;
         var slot = SlotOf(world);
-        // The previous loader stops listening, so a handle is never released twice.
-        if (slot.Helper != null) world.Scenes.SceneUnloaded -= slot.Helper._onSceneUnloaded;
-        slot.Helper = null;
+        // The previous loader stops listening, so a handle is never released twice; its screen's loads carry over.
+        var old = slot.Helper;
+        if (old != null) world.Scenes.SceneUnloaded -= old._onSceneUnloaded;
         slot.Helper = new AssetAddressHelper(world, labelAndTypes);
+        if (old != null) slot.Helper._asyncOperationHandlesList.AddRange(old._asyncOperationHandlesList);
     }
 
     public static AssetAddressHelper Instance
