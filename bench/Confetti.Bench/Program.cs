@@ -4,7 +4,12 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        _ = args;
-        return 0;
+        switch (args.FirstOrDefault())
+        {
+            case "frame": return FrameBench.Run();
+            default:
+                Console.Error.WriteLine("usage: Confetti.Bench frame|render");
+                return 2;
+        }
     }
 }
