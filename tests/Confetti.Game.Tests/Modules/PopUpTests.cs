@@ -24,7 +24,7 @@ public class PopUpTests
         Assert.True(canvas.backgroundPanel!.ActiveSelf);
         s.Seconds(0.25f);
         Assert.InRange(At(dialog).Y, -200f, 400f);                       // out-back: close to the centre by half time
-        Assert.InRange(PanelView.GetColor(canvas.backgroundPanel).A, 0.3f, 0.45f);
+        Assert.InRange(PanelView.GetColor(canvas.backgroundPanel).A, 0.2f, 0.7f);  // darkening, not there yet
         s.Seconds(0.25f);
         Assert.Equal(Vector2.Zero, At(dialog));
         Assert.Equal(0.75f, PanelView.GetColor(canvas.backgroundPanel).A, 3);

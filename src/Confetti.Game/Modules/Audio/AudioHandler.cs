@@ -1,6 +1,6 @@
 using Confetti.Platform.Audio;
 using Confetti.Platform.Core;
-using Confetti.Platform.Routines;
+using Confetti.Platform.Tweening;
 
 namespace Confetti.Game.Modules;
 
@@ -24,7 +24,7 @@ public sealed class AudioHandler : SingletonBehaviour<AudioHandler>
 
     AudioSource? _bgAudioSource;
     AudioSource? _soundsAudioSource;
-    Routine? _fade;
+    Tween? _fade;
     public List<AudioPairs> commonSounds = new();
 
     public AudioSource? MusicChannel => _bgAudioSource;
@@ -114,7 +114,7 @@ public sealed class AudioHandler : SingletonBehaviour<AudioHandler>
 
     public void StopSound()
     {
-        StopRoutine(_fade);
+        _fade?.Kill();
         _soundsAudioSource?.Stop();
     }
 
@@ -123,13 +123,18 @@ public sealed class AudioHandler : SingletonBehaviour<AudioHandler>
     {
         var ch = _soundsAudioSource;
         if (ch == null) return;
-        StopRoutine(_fade);
-        float from = ch.Volume;
-        _fade = ShellTween.Run(this, fadeDuration, ShellEase.Linear, t => ch.Volume = from * (1 - t), () =>
+        _fade?.Kill();
+        _fade = ch.DoFade(0f, fadeDuration).SetEase(Ease.Linear).OnComplete(() =>
         {
             ch.Stop();
             ch.Volume = 1f;
         });
+    }
+
+    protected override void OnDestroyed()
+    {
+        _fade?.Kill();
+        base.OnDestroyed();
     }
 
     public AudioClip? GetCommonAudioClip(CommonSound soundName)

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Confetti.Platform.Core;
 using Confetti.Platform.Graphics;
-using Confetti.Platform.Routines;
+using Confetti.Platform.Tweening;
 
 namespace Confetti.Game.Modules;
 
@@ -26,8 +26,7 @@ public sealed class CommonCanvasHandler : Behaviour
         new(new Color(0, 0, 0, 0), Vector3.Zero, new Vector3(0, -1500, 0)),
     ];
 
-    readonly Dictionary<SceneObject, Routine> _running = new();
-    Routine? _backgroundFade;
+    readonly Dictionary<SceneObject, Sequence> _running = new();
     Action<Scene>? _onSceneLoaded;
 
     public static CommonCanvasHandler? Instance => SingletonRegistry.Current?.Get<CommonCanvasHandler>();
@@ -47,7 +46,7 @@ public sealed class CommonCanvasHandler : Behaviour
     {
         SingletonRegistry.Of(World).ClearIf(this);
         if (_onSceneLoaded != null) World.Scenes.SceneLoaded -= _onSceneLoaded;
-        foreach (var panel in _running.Keys) TouchBlockHandler.Block(panel, false);
+        foreach (var (panel, seq) in _running) { seq.Kill(); TouchBlockHandler.Block(panel, false); }
         _running.Clear();
     }
 
@@ -68,38 +67,32 @@ public sealed class CommonCanvasHandler : Behaviour
         if (!busy && MathF.Abs(PanelView.GetAnchored(targetPanel).Y - s.EndPos.Y) < 0.1f && (showing == targetPanel.ActiveSelf)) return;
         if (!showing && !busy && !targetPanel.ActiveSelf) return;
 
-        if (_running.Remove(targetPanel, out var old)) StopRoutine(old);
+        if (_running.Remove(targetPanel, out var old)) old.Kill();
         TouchBlockHandler.Block(targetPanel, true);
         targetPanel.SetActive(true);
         backgroundPanel?.SetActive(true);
         var other = _visibilityStates[showing ? (int)PanelVisibility.Hide : (int)PanelVisibility.Show];
-        if (backgroundPanel != null) PanelView.SetColor(backgroundPanel, other.PanelColor);
-        var from = new Vector2(s.StartPos.X, s.StartPos.Y);
-        var to = new Vector2(s.EndPos.X, s.EndPos.Y);
-        PanelView.SetAnchored(targetPanel, from);
         var bg = backgroundPanel;
-        Routine? r = null;
-        r = ShellTween.Run(this, AnimDuration, showing ? ShellEase.OutBack : ShellEase.InBack, t =>
-        {
-            PanelView.SetAnchored(targetPanel, Vector2.Lerp(from, to, t));
-        }, () =>
-        {
-            if (!showing)
+        if (bg != null) PanelView.SetColor(bg, other.PanelColor);
+        PanelView.SetAnchored(targetPanel, new Vector2(s.StartPos.X, s.StartPos.Y));
+
+        var seq = Sequence.Create(World).SetTarget(targetPanel);
+        seq.Append(Tween.To(World, () => PanelView.GetAnchored(targetPanel), p => PanelView.SetAnchored(targetPanel, p),
+            new Vector2(s.EndPos.X, s.EndPos.Y), AnimDuration).SetEase(showing ? Ease.OutBack : Ease.InBack));
+        if (bg != null)
+            seq.Join(Tween.To(World, () => PanelView.GetColor(bg), c => PanelView.SetColor(bg, c), s.PanelColor, AnimDuration));
+        if (!showing)
+            seq.AppendCallback(() =>
             {
                 bg?.SetActive(false);
                 targetPanel.SetActive(false);
-            }
-            if (r != null && _running.TryGetValue(targetPanel, out var mine) && mine == r) _running.Remove(targetPanel);
+            });
+        seq.OnComplete(() =>
+        {
+            if (_running.TryGetValue(targetPanel, out var mine) && mine == seq) _running.Remove(targetPanel);
             TouchBlockHandler.Block(targetPanel, false);
         });
-        if (!r.IsDone) _running[targetPanel] = r;
-        // The background's colour runs on its own clock (linear), beside the panel's eased slide.
-        StopRoutine(_backgroundFade);
-        if (bg != null)
-        {
-            var c0 = other.PanelColor;
-            _backgroundFade = ShellTween.Run(this, AnimDuration, ShellEase.Linear, t => PanelView.SetColor(bg, Color.Lerp(c0, s.PanelColor, t)));
-        }
+        _running[targetPanel] = seq;
     }
 
     /// <summary>True while a panel is sliding.</summary>
