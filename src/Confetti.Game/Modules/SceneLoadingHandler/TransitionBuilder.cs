@@ -10,10 +10,12 @@ public static class TransitionBuilder
         var root = world.CreateObject("LoadingSceneHandler");
         var curtain = world.CreateObject("CurtainTransition", root);
         curtain.AddComponent<SceneTransitionEventHandler>();
+        curtain.AddComponent<FollowMainCamera>();
         curtain.AddComponent<CurtainTransition>();
         curtain.SetActive(false);
         var fade = world.CreateObject("FadeTransition", root);
         fade.AddComponent<SceneTransitionEventHandler>();
+        fade.AddComponent<FollowMainCamera>();
         fade.AddComponent<FadeTransition>();
         fade.SetActive(false);
         root.AddComponent<LoadingSceneHandler>(h =>
