@@ -29,6 +29,7 @@ public sealed class TransitionArt
     public Sprite Balloon(Color c) => Cached("balloon" + c, () => PaintBalloon(c));
     public Sprite Stripe(Color c) => Cached("stripe" + c, () => PaintStripe(c));
     public Sprite Plain => Cached("plain", () => PaintPlain());
+    public Sprite Pennant(Color c) => Cached("pennant" + c, () => PaintPennant(c));
 
     Sprite Cached(string key, Func<Texture2D> paint)
     {
@@ -102,8 +103,30 @@ public sealed class TransitionArt
             float u = (x + 0.5f) / W;
             float fold = 0.5f + 0.5f * MathF.Cos((u - 0.3f) * MathF.PI * 1.4f);
             var fill = Color.Lerp(Darker(c, 0.12f), Lighter(c, 0.22f), fold);
+            // Confetti dots, two per row band, offset band to band.
+            float band = MathF.Floor(y / 40f);
+            float dx = x - (band % 2 == 0 ? 20 : 44), dy = y - (band * 40 + 20);
+            if (dx * dx + dy * dy < 36) fill = Color.Lerp(fill, Color.White, 0.45f);
             if (x < 3 || x >= W - 3) fill = Outline;
             tex.SetPixel(x, y, fill);
+        }
+        return tex;
+    }
+
+    /// <summary>A bunting flag 64 × 80 px pointing down, hung from its top edge.</summary>
+    static Texture2D PaintPennant(Color c)
+    {
+        const int W = 64, H = 80;
+        var tex = new Texture2D(W, H);
+        for (int y = 0; y < H; y++)
+        for (int x = 0; x < W; x++)
+        {
+            float fromTop = H - (y + 0.5f);
+            float half = (W / 2f - 2) * (1 - fromTop / (H - 4));
+            float d = MathF.Abs(x + 0.5f - W / 2f);
+            if (fromTop > H - 4 || d > half + 0.5f) continue;
+            var fill = d > half - 3.5f || fromTop < 4 ? Outline : Color.Lerp(c, Color.White, x < W / 2 ? 0.2f : 0f);
+            Blend(tex, x, y, fill.WithAlpha(Math.Clamp(half + 0.5f - d, 0, 1)));
         }
         return tex;
     }

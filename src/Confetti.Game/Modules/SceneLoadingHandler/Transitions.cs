@@ -48,19 +48,32 @@ public sealed class CurtainTransition : TransitionAnimator
                 r.SortingOrder = 900;
             });
         }
+        // Bunting along the top, one flag per stripe.
+        for (int i = 0; i < Stripes * 2; i++)
+        {
+            var flag = World.CreateObject("Pennant" + i, _sweep);
+            flag.Transform.LocalPosition = new Vector3(-CurtainWidth / 2 + StripeWidth * (i + 0.5f) / 2, ScreenHeight / 2 - 0.45f - 0.08f * MathF.Sin(i * 1.3f), 0);
+            flag.AddComponent<SpriteRenderer>(r =>
+            {
+                r.Sprite = art.Pennant(TransitionArt.Party[(i * 5 + 2) % TransitionArt.Party.Length]);
+                r.Size = new Vector2(0.72f, 0.9f);
+                r.SortingLayerName = "Overlay";
+                r.SortingOrder = 901;
+            });
+        }
         // The balloons ride on the leading (right) edge, a little ahead of it.
-        float[] heights = [2.6f, 0.9f, -0.8f, -2.5f];
+        float[] heights = [2.2f, 0.5f, -1.2f, -2.7f];
         for (int i = 0; i < heights.Length; i++)
         {
             var b = World.CreateObject("Balloon" + i, _sweep);
-            b.Transform.LocalPosition = new Vector3(CurtainWidth / 2 + 0.35f + (i % 2) * 0.45f, heights[i], 0);
+            b.Transform.LocalPosition = new Vector3(CurtainWidth / 2 + 0.55f + (i % 2) * 0.6f, heights[i], 0);
             b.Transform.LocalRotation = i % 2 == 0 ? -8 : 6;
             b.AddComponent<SpriteRenderer>(r =>
             {
                 r.Sprite = art.Balloon(TransitionArt.Party[(i * 3 + 1) % TransitionArt.Party.Length]);
-                r.Size = new Vector2(1.35f, 1.86f);
+                r.Size = new Vector2(1.75f, 2.4f);
                 r.SortingLayerName = "Overlay";
-                r.SortingOrder = 901;
+                r.SortingOrder = 902;
             });
         }
         Apply(0);
@@ -88,7 +101,7 @@ public sealed class CurtainTransition : TransitionAnimator
         Progress = p;
         if (_sweep == null) return;
         // p = 0: the balloons wait just off the left edge; p = 1: the stripes cover the screen; p = 2: all gone right.
-        float covered = 0f, waiting = -ScreenWidth / 2 - CurtainWidth / 2 - 1.4f, gone = ScreenWidth / 2 + CurtainWidth / 2 + 0.2f;
+        float covered = 0f, waiting = -ScreenWidth / 2 - CurtainWidth / 2 - 2.2f, gone = ScreenWidth / 2 + CurtainWidth / 2 + 0.2f;
         float x = p <= 1 ? waiting + (covered - waiting) * p : covered + (gone - covered) * (p - 1);
         float bob = 0.12f * MathF.Sin(p * MathF.PI * 3);
         _sweep.Transform.LocalPosition = new Vector3(x, bob, 0);
