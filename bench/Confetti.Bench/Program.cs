@@ -4,9 +4,12 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        var rest = args.Length > 0 ? args[1..] : [];
         switch (args.FirstOrDefault())
         {
             case "frame": return FrameBench.Run();
+            case "render": return RenderBench.Run(rest);
+            case "bare-window": return RenderBench.BareWindow();
             default:
                 Console.Error.WriteLine("usage: Confetti.Bench frame|render");
                 return 2;

@@ -1,12 +1,27 @@
 using Confetti.Game.Modules;
 using Confetti.Platform.Core;
 using Confetti.Platform.Graphics;
+using Confetti.Platform.Host;
 
 namespace Confetti.Game;
+
+/// <summary>How the host was started; the game reads these once at boot.</summary>
+public sealed record BootOptions(string? StartScene = null, int Seed = 1, bool Mute = false, string? DataDir = null);
 
 /// <summary>Puts the game into a world: the scenes by build index and the templates built in code.</summary>
 public static class GameBoot
 {
+    /// <summary>Build index of the demo scene (kept out of the way of the game's own scenes).</summary>
+    public const int DemoSceneIndex = 900;
+
+    /// <summary>The host's entry: the game's scenes and templates, plus the engine demo scene.</summary>
+    public static void Configure(World world, BootOptions options)
+    {
+        _ = options;
+        Install(world);
+        DemoScene.Register(world.Scenes, DemoSceneIndex);
+    }
+
     public static readonly IReadOnlyDictionary<string, int> SceneNames = new Dictionary<string, int>(StringComparer.OrdinalIgnoreCase)
     {
         ["splash"] = SceneIndex.Splash,
@@ -34,34 +49,52 @@ public static class GameBoot
         _ = catalogue;
     }
 
-    /// <summary>Starts a world the way the app starts: the first scene.</summary>
+    /// <summary>Starts a world the way the app starts (tests and tools): the first scene, or another one.</summary>
     public static void Start(World world, int sceneIndex = SceneIndex.Splash)
     {
         Install(world);
-        // Whatever scene a developer starts in, the persistent services of the first scene come first.
-        if (sceneIndex != SceneIndex.Splash) ShellBuilder.BuildPersistentServices(world);
         world.Scenes.LoadSceneNow(sceneIndex);
     }
 
-    static void MainCamera(World world)
+    /// <summary>
+    /// Every scene builder calls this first: a developer who starts straight in a later scene still gets the
+    /// persistent services the first scene would have made.
+    /// </summary>
+    public static void EnsureShell(World world)
+    {
+        if (world.GetService<ISpriteLoader>() == null) world.SetService<ISpriteLoader>(new LibrarySpriteLoader());
+        if (PluginManager.Instance == null && world.FindFirst<PluginManager>(true) == null) ShellBuilder.BuildPersistentServices(world);
+    }
+
+    /// <summary>The scene's camera, at the design resolution.</summary>
+    public static Camera MainCamera(World world)
     {
         var cam = world.CreateObject("Main Camera");
         cam.Tag = "MainCamera";
-        cam.AddComponent<Camera>();
+        return cam.AddComponent<Camera>();
     }
 
     static void BuildSplash(Scene scene)
     {
         var world = World.Current;
+        EnsureShell(world);
         ShellBuilder.BuildPersistentServices(world);
         MainCamera(world);
         SplashPlaceholder.Build(world);
         _ = scene;
     }
 
-    static void BuildHome(Scene scene) { MainCamera(World.Current); _ = scene; }
-    static void BuildSelection(Scene scene) { MainCamera(World.Current); _ = scene; }
-    static void BuildSubSelection(Scene scene) { MainCamera(World.Current); _ = scene; }
-    static void BuildGame(Scene scene) { MainCamera(World.Current); _ = scene; }
-    static void BuildMoreApps(Scene scene) { MainCamera(World.Current); _ = scene; }
+    // Filled by the menus and sequence code; each starts with the shell and a camera.
+    static void BuildHome(Scene scene) => Empty(scene);
+    static void BuildSelection(Scene scene) => Empty(scene);
+    static void BuildSubSelection(Scene scene) => Empty(scene);
+    static void BuildGame(Scene scene) => Empty(scene);
+    static void BuildMoreApps(Scene scene) => Empty(scene);
+
+    static void Empty(Scene scene)
+    {
+        _ = scene;
+        EnsureShell(World.Current);
+        MainCamera(World.Current);
+    }
 }
