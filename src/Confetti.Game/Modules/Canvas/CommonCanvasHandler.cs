@@ -27,7 +27,6 @@ public sealed class CommonCanvasHandler : Behaviour
     ];
 
     readonly Dictionary<SceneObject, Sequence> _running = new();
-    Action<Scene>? _onSceneLoaded;
 
     public static CommonCanvasHandler? Instance => SingletonRegistry.Current?.Get<CommonCanvasHandler>();
     public SceneObject? CommonCanvas => commonCanvas;
@@ -37,15 +36,13 @@ public sealed class CommonCanvasHandler : Behaviour
 
     protected override void OnStart()
     {
+        // A screen-space canvas needs no camera: it stays over whatever scene is loaded.
         backgroundPanel?.SetActive(false);
-        _onSceneLoaded = _ => PanelView.FollowCamera(commonCanvas);
-        World.Scenes.SceneLoaded += _onSceneLoaded;
     }
 
     protected override void OnDestroyed()
     {
         SingletonRegistry.Of(World).ClearIf(this);
-        if (_onSceneLoaded != null) World.Scenes.SceneLoaded -= _onSceneLoaded;
         foreach (var (panel, seq) in _running) { seq.Kill(); TouchBlockHandler.Block(panel, false); }
         _running.Clear();
     }

@@ -82,6 +82,12 @@ public sealed class PopUpDialogHandler : Behaviour
 
     void Show()
     {
+        // One button sits in the middle; two share the width.
+        if (positiveBtn != null && negativeBtn != null)
+        {
+            var at = PanelView.GetAnchored(positiveBtn);
+            PanelView.SetAnchored(positiveBtn, at with { X = negativeBtn.ActiveSelf ? -OverlayCanvasBuilder.ButtonSpacing : 0 });
+        }
         if (popUpDailog != null) CommonCanvasHandler.Instance?.SetVisibility(PanelVisibility.Show, popUpDailog);
     }
 
