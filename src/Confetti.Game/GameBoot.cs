@@ -62,8 +62,13 @@ public static class GameBoot
     /// </summary>
     public static void EnsureShell(World world)
     {
+        UseLibrarySprites(world);
+        if (!ShellBuilder.HubExists(world)) ShellBuilder.BuildPersistentServices(world);
+    }
+
+    static void UseLibrarySprites(World world)
+    {
         if (world.GetService<ISpriteLoader>() == null) world.SetService<ISpriteLoader>(new LibrarySpriteLoader());
-        if (PluginManager.Instance == null && world.FindFirst<PluginManager>(true) == null) ShellBuilder.BuildPersistentServices(world);
     }
 
     /// <summary>The scene's camera, at the design resolution.</summary>
@@ -77,7 +82,7 @@ public static class GameBoot
     static void BuildSplash(Scene scene)
     {
         var world = World.Current;
-        EnsureShell(world);
+        UseLibrarySprites(world);
         ShellBuilder.BuildPersistentServices(world);
         MainCamera(world);
         SplashPlaceholder.Build(world);

@@ -11,7 +11,7 @@ public static class ShellBuilder
 {
     public static void BuildPersistentServices(World world)
     {
-        bool first = PluginManager.Instance == null;
+        bool first = !HubExists(world);
         var hub = BuildHub(world);
         // A second entry of the first scene keeps the services already running; only the hub shows up to leave.
         if (!first) return;
@@ -32,6 +32,10 @@ public static class ShellBuilder
         analytics.AddComponent<AnalyticsHandler>();
         world.DontDestroyOnLoad(analytics);
     }
+
+    /// <summary>A hub is registered or already built (its creation may still wait for the scene build to end).</summary>
+    public static bool HubExists(World world) =>
+        PluginManager.Instance != null || world.FindAll<PluginManager>(true).Any(h => !h.IsDestroyed);
 
     static SceneObject BuildHub(World world)
     {
