@@ -30,9 +30,9 @@ public static class OverlayCanvasBuilder
         dialog.AddComponent<Image>(i => i.Color = Color.Clear);
         var frame = Rect(dialog, "Frame", new Vector2(0.5f, 0.5f), new Vector2(768, 512)).SceneObject;
         frame.AddComponent<Image>(i => i.Sprite = Art("dialog_frame"));
-        var title = Rect(frame, "Title", new Vector2(0.5f, 1f), new Vector2(640, 80), new Vector2(0, -78)).SceneObject;
+        var title = Rect(frame, "Title", new Vector2(0.5f, 1f), new Vector2(620, 80), new Vector2(0, -118)).SceneObject;
         title.AddComponent<UIText>(t => { t.Font = "Comfortaa-Bold"; t.FontSize = 52; t.Color = Outline; });
-        var message = Rect(frame, "Message", new Vector2(0.5f, 0.5f), new Vector2(620, 150), new Vector2(0, 30)).SceneObject;
+        var message = Rect(frame, "Message", new Vector2(0.5f, 0.5f), new Vector2(600, 140), new Vector2(0, 38)).SceneObject;
         message.AddComponent<UIText>(t => { t.FontSize = 36; t.Color = Outline; t.BestFit = true; t.MinFontSize = 32; t.MaxFontSize = 40; });
         var positive = DialogButton(frame, "PositiveButton", Art("button_ok"), -ButtonSpacing);
         var negative = DialogButton(frame, "NegativeButton", Art("button_close"), ButtonSpacing);
@@ -70,10 +70,10 @@ public static class OverlayCanvasBuilder
     /// <summary>A round icon button with its word under it: children who cannot read go by the icon.</summary>
     static SceneObject DialogButton(SceneObject dialog, string name, Sprite? icon, float x)
     {
-        var button = Rect(dialog, name, new Vector2(0.5f, 0f), new Vector2(128, 128), new Vector2(x, 150)).SceneObject;
+        var button = Rect(dialog, name, new Vector2(0.5f, 0f), new Vector2(120, 120), new Vector2(x, 178)).SceneObject;
         var image = button.AddComponent<Image>(i => { i.Sprite = icon; i.PreserveAspect = true; });
         button.AddComponent<Button>(b => b.TargetGraphic = image);
-        var label = Rect(button, "Label", new Vector2(0.5f, 0f), new Vector2(260, 50), new Vector2(0, -30)).SceneObject;
+        var label = Rect(button, "Label", new Vector2(0.5f, 0f), new Vector2(260, 48), new Vector2(0, -24)).SceneObject;
         label.AddComponent<UIText>(t => { t.FontSize = 36; t.Font = "Andika-Bold"; t.Color = Outline; });
         return button;
     }
