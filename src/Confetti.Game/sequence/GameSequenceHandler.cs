@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Confetti.Platform.Animation;
 using Confetti.Platform.Audio;
 using Confetti.Platform.Core;
 using Confetti.Platform.Events;
@@ -27,7 +28,7 @@ public class GameSequenceHandler : Behaviour
     public AudioClip? bgMusic;
     public bool haveRandomGame;
     public string VictoryPrefabName = "Confetti_1";
-    public object? victoryAnimator;
+    public Animator? victoryAnimator;
     public AudioClip? victorySoundClip;
     public GameEvent onSequenceComplete = new();
     public string[] miniGamePrefabAddresses = [];
