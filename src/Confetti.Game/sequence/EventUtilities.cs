@@ -4,7 +4,7 @@ using Confetti.Platform.Core;
 using Confetti.Platform.Events;
 using Confetti.Platform.Routines;
 
-namespace Confetti.Game.Sequence;
+namespace Confetti.Game.Sequencing;
 
 /// <summary>An event other events can raise, so content can chain reactions without code.</summary>
 public class ImplicitEvent : Behaviour

@@ -7,7 +7,7 @@ using Confetti.Platform.Events;
 using Confetti.Platform.Graphics;
 using Confetti.Platform.Routines;
 
-namespace Confetti.Game.Sequence;
+namespace Confetti.Game.Sequencing;
 
 /// <summary>The alternative addresses of one random step.</summary>
 public sealed class MiniGameGroupAddress

@@ -4,7 +4,7 @@ using Confetti.Platform.Core;
 using Confetti.Platform.Events;
 using Confetti.Platform.Routines;
 
-namespace Confetti.Game.Sequence;
+namespace Confetti.Game.Sequencing;
 
 /// <summary>Which way the loading transition goes: In closes it over the screen, Out opens it.</summary>
 public enum TransitionType

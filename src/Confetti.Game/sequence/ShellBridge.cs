@@ -1,7 +1,7 @@
 using Confetti.Platform.Audio;
 using Confetti.Platform.Core;
 
-namespace Confetti.Game.Sequence;
+namespace Confetti.Game.Sequencing;
 
 /// <summary>
 /// The few shell services the sequence and the mini-games reach, in one place, each skipped when its service is
@@ -16,6 +16,8 @@ internal static class ShellBridge
     public static void ChangeBgSound(AudioClip? clip) { _ = clip; }
     public static void ChangeBgMusic(AudioClip? clip) { _ = clip; }
     public static void StopSound() { }
+    public static void PlayRightSound() { }
+    public static void PlayWrongSound() { }
     public static bool SoundsOn => true;
 
     public static bool TransitionsAvailable => false;

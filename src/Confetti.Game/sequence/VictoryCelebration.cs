@@ -3,7 +3,7 @@ using Confetti.Platform.Animation;
 using Confetti.Platform.Core;
 using Confetti.Platform.Graphics;
 
-namespace Confetti.Game.Sequence;
+namespace Confetti.Game.Sequencing;
 
 /// <summary>
 /// The celebration between two mini-games, "Confetti_1": an animator whose "victory" trigger plays a burst of

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Confetti.Game.Sequence;
+using Confetti.Game.Sequencing;
 using Confetti.Platform.Core;
 using Confetti.Platform.Host;
 
