@@ -1,5 +1,6 @@
 using Confetti.Platform.Core;
 using Confetti.Platform.Graphics;
+using Confetti.Platform.Tweening;
 
 namespace Confetti.Game.GameUtils;
 
@@ -72,5 +73,31 @@ public sealed class SpriteRendererGroup : Behaviour
         var list = new List<SpriteRenderer>();
         SceneObject.GetComponentsInChildren(list, includeInactive: true);
         spriteRenderers = list.ToArray();
+    }
+
+    /// <summary>Tweens every member to <paramref name="color"/> with the library's default ease; returns at once.</summary>
+    public void DoColor(Color color, float duration)
+    {
+        foreach (var r in spriteRenderers) r.DoColor(color, duration);
+    }
+
+    public void FadeOut(float duration)
+    {
+        foreach (var r in spriteRenderers) r.DoFade(0, duration);
+    }
+
+    public void FadeIn(float duration)
+    {
+        foreach (var r in spriteRenderers) r.DoFade(1, duration);
+    }
+
+    /// <summary>Shows <paramref name="fromAlpha"/> at once, then fades to <paramref name="toAlpha"/>.</summary>
+    public void FadeIn(float duration, float fromAlpha, float toAlpha)
+    {
+        foreach (var r in spriteRenderers)
+        {
+            r.Color = r.Color with { A = fromAlpha };
+            r.DoFade(toAlpha, duration);
+        }
     }
 }
