@@ -112,7 +112,8 @@ public abstract class HandTutorialBase : Behaviour
             handTransform.Position = fromPosition;
             handAnimator?.SetTrigger(DownTrigger);
             yield return new WaitSeconds(0.3f);
-            handTransform.DoMove(toPosition, duration).SetEase(Ease.InOutQuad);
+            // The move is waited for, then the same time again: the hand rests on the target before it lifts.
+            yield return handTransform.DoMove(toPosition, duration).SetEase(Ease.InOutQuad);
             yield return new WaitSeconds(duration);
             yield return new WaitSeconds(1f);
         }
