@@ -34,7 +34,15 @@ internal static class ShellBridge
 
     public static bool AssetsReady => true;
     /// <summary>Starts loading a template by short name; false when it cannot be found (no callback follows then).</summary>
-    public static bool LoadTemplate(string address, Action<Template> onLoaded) { _ = address; _ = onLoaded; return false; }
+    public static bool LoadTemplate(string address, Action<Template> onLoaded)
+    {
+        var world = World.Current;
+        var t = TemplateDirectory.Of(world).Find(address);
+        if (t == null) { world.Log.Error("No asset found matching: " + address); return false; }
+        // Arrives on the next frame, like a real asynchronous load.
+        Confetti.Platform.Tweening.Tween.DelayedCall(world, 0, () => onLoaded(t));
+        return true;
+    }
 
     public static void LeaveGameScene() { }
     public static void ReloadGameScene(string sequenceName) { _ = sequenceName; }
