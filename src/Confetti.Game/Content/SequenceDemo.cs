@@ -151,7 +151,7 @@ public static class SequenceDemo
             c.tagToCompare = "candle";
             c.storageParent = top.Transform;
             c.useFixedPositions = true;
-            c.fixedPositions = [new(-0.95f, 1.35f, 0), new(0f, 1.5f, 0), new(0.95f, 1.35f, 0)];
+            c.fixedPositions = [new(-0.95f, 1.05f, 0), new(0f, 1.2f, 0), new(0.95f, 1.05f, 0)];
             c.animate = true;
             c.animDuration = 0.3f;
             c.setRotationOnHandle = true;
