@@ -13,6 +13,7 @@ public static class GameBoot
 {
     /// <summary>Build index of the demo scene (kept out of the way of the game's own scenes).</summary>
     public const int DemoSceneIndex = 900;
+    public const int SequenceDemoSceneIndex = 901;
 
     /// <summary>The host's entry: the game's scenes and templates, plus the engine demo scene.</summary>
     public static void Configure(World world, BootOptions options)
@@ -20,6 +21,7 @@ public static class GameBoot
         _ = options;
         Install(world);
         DemoScene.Register(world.Scenes, DemoSceneIndex);
+        Content.SequenceDemo.Register(world.Scenes, SequenceDemoSceneIndex, world);
     }
 
     public static readonly IReadOnlyDictionary<string, int> SceneNames = new Dictionary<string, int>(StringComparer.OrdinalIgnoreCase)
