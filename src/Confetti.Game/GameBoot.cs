@@ -48,7 +48,7 @@ public static class GameBoot
     /// <summary>Every code-built template, filed in the asset catalogue under "GamePrefabs/...".</summary>
     public static void RegisterTemplates(AssetCatalogue catalogue)
     {
-        _ = catalogue;
+        Content.SequenceDemo.RegisterTemplates(catalogue);
     }
 
     /// <summary>Starts a world the way the app starts (tests and tools): the first scene, or another one.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Confetti.Game.GameUtils;
+using Confetti.Game.Modules;
 using Confetti.Game.Sequencing;
 using Confetti.Platform.Assets;
 using Confetti.Platform.Audio;
@@ -11,12 +12,15 @@ namespace Confetti.Game.Content;
 
 /// <summary>
 /// A small playable sequence: sort three toys into their toy boxes, then put three candles on a cake. Each ends
-/// through a counter, celebrates, passes through the transition, and the sequence ends. Reachable as the scene
-/// "sequence-demo"; its templates live under "GamePrefabs/Demo/...".
+/// through a counter, celebrates, passes through the transition, and the sequence ends; then the child goes back
+/// home. Reachable as the scene "sequence-demo", and from the menus by the short name "SequenceDemo"; its
+/// templates live in the asset catalogue under "GamePrefabs/Demo/...".
 /// </summary>
 public static class SequenceDemo
 {
     public const string SceneName = "sequence-demo";
+    /// <summary>The sequence's short name: the game scene's loader finds "GamePrefabs/Demo/SequenceDemo" by it.</summary>
+    public const string SequenceName = "SequenceDemo";
     public const string SequenceAddress = "Demo/SequenceDemo";
     public const string ToySortAddress = "Demo/ToySort";
     public const string CandleCakeAddress = "Demo/CandleCake";
@@ -30,22 +34,26 @@ public static class SequenceDemo
     static Sprite? Art(World world, string path) => SpriteLibrary.Of(world).LoadSprite(path);
     static AudioClip? Sound(World world, string path) => world.Audio.Load(Path.Combine(world.ContentRoot, path), world.Log);
 
+    /// <summary>Seconds the finished sequence stays on screen (the rating prompt comes at 0.5 s) before going home.</summary>
+    public const float HomeDelay = 2f;
+
     /// <summary>Files the celebration, the two mini-games and the sequence in the asset catalogue.</summary>
-    public static void RegisterTemplates(World world)
+    public static void RegisterTemplates(AssetCatalogue catalogue)
     {
-        var catalogue = TemplateDirectory.Of(world);
-        catalogue.Register("GamePrefabs/Celebrations/" + VictoryCelebration.TemplateName, VictoryCelebration.Create(p => Art(world, p)));
-        catalogue.Register("GamePrefabs/Demo/ToySort", new Template("ToySort", BuildToySort));
-        catalogue.Register("GamePrefabs/Demo/CandleCake", new Template("CandleCake", BuildCandleCake));
-        catalogue.Register("GamePrefabs/Demo/SequenceDemo", new Template("SequenceDemo", BuildSequence));
+        catalogue.RegisterTemplate(VictoryCelebration.Create(Art), "Celebrations");
+        catalogue.RegisterTemplate(ToySortAddress, new Template("ToySort", BuildToySort));
+        catalogue.RegisterTemplate(CandleCakeAddress, new Template("CandleCake", BuildCandleCake));
+        catalogue.RegisterTemplate(SequenceAddress, new Template(SequenceName, BuildSequence));
     }
+
+    public static void RegisterTemplates(World world) => RegisterTemplates(AssetCatalogue.Of(world));
 
     public static void Register(SceneManager scenes, int buildIndex, World world) => scenes.Register(buildIndex, SceneName, _ => BuildScene(world));
 
-    /// <summary>The demo scene: camera, playroom background and the sequence.</summary>
+    /// <summary>The demo scene: the shell's services, camera, playroom background and the sequence's loader.</summary>
     public static void BuildScene(World world)
     {
-        RegisterTemplates(world);
+        GameBoot.EnsureShell(world);
         var cam = world.CreateObject("Main Camera");
         cam.Tag = "MainCamera";
         cam.AddComponent<Camera>();
@@ -64,6 +72,8 @@ public static class SequenceDemo
             h.victorySoundClip = Sound(w, "Audios/Cheer.ogg");
             h.bgMusic = Sound(w, "Audios/InGameBGMusic.ogg");
         });
+        var handler = root.GetComponent<GameSequenceHandler>()!;
+        handler.onSequenceComplete.AddListener(() => handler.Invoke(handler.GoBack, HomeDelay));
     }
 
     static SpriteRenderer Picture(SceneObject o, Sprite? sprite, string layer, int order = 0) =>
@@ -213,12 +223,32 @@ public static class SequenceDemo
     }
 }
 
-/// <summary>Makes the demo sequence by address, as the game scene's loader would.</summary>
+/// <summary>
+/// Stands in for the game scene's loader: the curtain closes as a scene change into the game would have left it,
+/// then the sequence is loaded by its short name once the asset loader is ready; the sequence opens the curtain.
+/// </summary>
 public sealed class SequenceDemoLoader : Behaviour
 {
     protected override void OnStart()
     {
-        var t = TemplateDirectory.Of(World).Find(SequenceDemo.SequenceAddress);
-        if (t != null) World.Instantiate(t);
+        PluginManager.Instance?.ShowLoadingTransition(LoadingTransitionType.DefaultTransition);
+        StartRoutine(Load());
+    }
+
+    System.Collections.IEnumerator Load()
+    {
+        var helper = AssetAddressHelper.Instance;
+        yield return AssetAddressHelper.WaitForInit;
+        var wait = helper.LoadAsset<Template>(SequenceDemo.SequenceName, t =>
+        {
+            if (t != null) World.Instantiate(t);
+            else World.Log.Error("The demo sequence gave no template");
+        });
+        if (wait == null)
+        {
+            // Nothing will open the curtain: open it here and say so.
+            PluginManager.Instance?.RevealScene();
+            PluginManager.Instance?.ShowInternalIssuePopUp();
+        }
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Confetti.Game.Modules;
 using Confetti.Platform.Animation;
 using Confetti.Platform.Audio;
 using Confetti.Platform.Core;
@@ -19,12 +20,12 @@ public sealed class MiniGameGroupAddress
 /// Plays one sequence of mini-games: waits for the asset loader, makes each step from its address behind the loading
 /// transition, reveals it and calls InitGame; on completion celebrates (5 s), closes the transition, asks for an
 /// interstitial 0.5 s later, unloads the finished game and makes the next. After the last step it reports the
-/// sequence as completed and asks for the rating prompt 0.5 s later.
+/// sequence as completed and asks for the rating prompt 0.5 s later. A step that cannot be played (no steps, an
+/// empty or unknown address, a template that is no mini-game) takes the child back to the menus with the
+/// internal-error pop-up instead of leaving them behind the closed transition.
 /// </summary>
-public class GameSequenceHandler : Behaviour
+public class GameSequenceHandler : SingletonBehaviour<GameSequenceHandler>
 {
-    public const string InternalErrorReason = "Sequence cannot continue";
-
     public AudioClip? bgMusic;
     public bool haveRandomGame;
     public string VictoryPrefabName = "Confetti_1";
@@ -42,10 +43,9 @@ public class GameSequenceHandler : Behaviour
     readonly WaitSeconds _twoSeconds = new(2f);
     Routine? _betweenGames;
     SceneObject? _victoryObject;
+    bool _leaving;
 
     public const string VictoryTrigger = "victory";
-
-    public static GameSequenceHandler? Instance => World.CurrentOrNull?.GetService<GameSequenceHandler>();
 
     /// <summary>The live mini-game, or null before the first one exists.</summary>
     public MiniGame? CurrentGame => _currentGame;
@@ -58,18 +58,13 @@ public class GameSequenceHandler : Behaviour
 
     protected override void OnCreated()
     {
-        World.SetService(this);
+        base.OnCreated();
         if (bgMusic != null) ShellBridge.ChangeBgMusic(bgMusic);
         Transform.Position = Vector3.Zero;
         _currentPrefabIndex = 0;
         var poolObject = World.CreateObject("Game Object Pool", SceneObject);
         gameObjectPool = poolObject.AddComponent<GameObjectPool>();
         sequenceStartTime = (float)World.Clock.Time;
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (World.GetService<GameSequenceHandler>() == this) World.SetService<GameSequenceHandler>(null);
     }
 
     protected override void OnStart() => StartRoutine(StartSequence());
@@ -88,9 +83,10 @@ public class GameSequenceHandler : Behaviour
         _LoadNextMiniGame();
     }
 
-    void OnVictoryLoaded(Template template)
+    void OnVictoryLoaded(Template? template)
     {
         if (IsDestroyed) return;
+        if (template == null) { World.Log.Warn($"Celebration \"{VictoryPrefabName}\" gave no template"); return; }
         var camera = Camera.Main;
         _victoryObject = World.Instantiate(template, camera?.SceneObject);
         _victoryObject.SetParent(camera?.SceneObject, worldPositionStays: true);
@@ -117,20 +113,37 @@ public class GameSequenceHandler : Behaviour
     {
         if (_currentPrefabIndex >= StepCount) return;
         var address = NextAddress();
-        if (string.IsNullOrWhiteSpace(address)) { GoBack(); return; }
-        if (!ShellBridge.LoadTemplate(address, OnStepLoaded))
+        if (string.IsNullOrWhiteSpace(address))
+        {
+            World.Log.Error($"Sequence \"{Name}\" has an empty step {_currentPrefabIndex}");
+            FailToMenu();
+            return;
+        }
+        if (!ShellBridge.LoadTemplate(address, t => OnStepLoaded(address, t)))
         {
             World.Log.Error($"Mini-game \"{address}\" cannot be loaded");
             FailToMenu();
         }
     }
 
-    void OnStepLoaded(Template template)
+    void OnStepLoaded(string address, Template? template)
     {
         if (IsDestroyed) return;
+        if (template == null)
+        {
+            World.Log.Error($"Mini-game \"{address}\" gave no template");
+            FailToMenu();
+            return;
+        }
         var o = World.Instantiate(template, SceneObject);
         _currentGame = o.GetComponent<MiniGame>();
-        if (_currentGame == null) { GoBack(); return; }
+        if (_currentGame == null)
+        {
+            World.Log.Error($"\"{address}\" is not a mini-game");
+            World.Destroy(o);
+            FailToMenu();
+            return;
+        }
         o.Transform.Position = Vector3.Zero;
         o.Transform.LocalScale = Vector3.One;
         o.Transform.Rotation = 0;
@@ -159,7 +172,7 @@ public class GameSequenceHandler : Behaviour
             SequenceOver();
             yield break;
         }
-        ShellBridge.StartLoading(finished?.nextGameTransitionType ?? 0);
+        ShellBridge.StartLoading(finished?.nextGameTransitionType ?? LoadingTransitionType.DefaultTransition);
         yield return _halfSecond;
         ShellBridge.ShowInterstitialAd();
         if (finished != null && Alive(finished))
@@ -194,8 +207,11 @@ public class GameSequenceHandler : Behaviour
         ShellBridge.ShowInternalIssuePopUp();
     }
 
+    /// <summary>Leaves the game scene, once: a second request while leaving would start a second scene change.</summary>
     public void GoBack()
     {
+        if (_leaving) return;
+        _leaving = true;
         ShellBridge.LeaveGameScene();
         var game = _currentGame != null && Alive(_currentGame) ? ShellBridge.CleanName(_currentGame.Name) : "none";
         ShellBridge.LogEvent("back_button", ("from_screen", "game_screen"), ("game_name", ShellBridge.CleanName(Name) + "_" + game));
@@ -219,18 +235,9 @@ public class GameSequenceHandler : Behaviour
 /// Lets one activity hand a finished creation to a later one of the same sequence. Parked objects are inactive
 /// children of the pool and die with it unless taken out.
 /// </summary>
-public class GameObjectPool : Behaviour
+public class GameObjectPool : SingletonBehaviour<GameObjectPool>
 {
     readonly Dictionary<string, SceneObject> _pool = new(StringComparer.Ordinal);
-
-    public static GameObjectPool? Instance => World.CurrentOrNull?.GetService<GameObjectPool>();
-
-    protected override void OnCreated() => World.SetService(this);
-
-    protected override void OnDestroyed()
-    {
-        if (World.GetService<GameObjectPool>() == this) World.SetService<GameObjectPool>(null);
-    }
 
     public bool PutObject(string objectName, SceneObject? obj)
     {

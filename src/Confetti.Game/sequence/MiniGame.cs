@@ -1,4 +1,5 @@
 using System.Collections;
+using Confetti.Game.Modules;
 using Confetti.Platform.Audio;
 using Confetti.Platform.Core;
 using Confetti.Platform.Events;
@@ -22,7 +23,7 @@ public enum TransitionType
 public class MiniGame : Behaviour
 {
     public GameSequenceHandler? gameSequenceHandler;
-    public int nextGameTransitionType;
+    public LoadingTransitionType nextGameTransitionType = LoadingTransitionType.DefaultTransition;
     public bool playConfettiOnEnd = true;
     public GameEvent onGameComplete = new();
     public GameEvent onGameInit = new();
@@ -73,7 +74,7 @@ public class MiniGame : Behaviour
 
     public void PlaySound(AudioClip? audioClip) => ShellBridge.PlaySound(audioClip);
     public void PlayBgSound(AudioClip? audioClip) => ShellBridge.ChangeBgSound(audioClip);
-    public void ShowLoadingTransition(int transitionType) => ShellBridge.StartLoading(transitionType);
+    public void ShowLoadingTransition(int transitionType) => ShellBridge.StartLoading((LoadingTransitionType)transitionType);
     public void StopLoadingTransition() => ShellBridge.StopLoading(null);
 
     /// <summary>The analytics bucket of a mini-game's play time (first match wins).</summary>

@@ -1,49 +1,109 @@
+using Confetti.Game.Modules;
 using Confetti.Platform.Audio;
 using Confetti.Platform.Core;
+using Confetti.Platform.Events;
 
 namespace Confetti.Game.Sequencing;
 
 /// <summary>
-/// The few shell services the sequence and the mini-games reach, in one place, each skipped when its service is
-/// missing (a mini-game can run outside the app shell, in a test or a demo scene).
+/// What owns the way out of the game scene (the game scene's loader). The sequence leaves through it, so the menus
+/// decide where "back" goes; without one the sequence goes home through the hub.
+/// </summary>
+public interface IGameSceneExit
+{
+    void OnBackButtonPressed(bool playSound);
+}
+
+/// <summary>
+/// What can replace the running sequence by another (the game scene's loader: it stores the choice and reloads the
+/// game scene).
+/// </summary>
+public interface ISequenceChooser
+{
+    void ChooseSequence(string sequenceName);
+}
+
+/// <summary>
+/// The shell services the sequence, the mini-games and the toolkit reach, in one place, each skipped when its
+/// service is missing (a mini-game can run outside the app shell, in a test or a demo scene).
 /// </summary>
 internal static class ShellBridge
 {
-    public static bool HubExists => false;
+    static PluginManager? Hub => PluginManager.Instance;
 
-    public static void PlaySound(AudioClip? clip) { _ = clip; }
-    public static void PlaySoundWithVariation(AudioClip? clip) { _ = clip; }
-    public static void ChangeBgSound(AudioClip? clip) { _ = clip; }
-    public static void ChangeBgMusic(AudioClip? clip) { _ = clip; }
-    public static void StopSound() { }
-    public static void PlayRightSound() { }
-    public static void PlayWrongSound() { }
-    public static bool SoundsOn => true;
+    public static bool HubExists => Hub != null;
 
-    public static bool TransitionsAvailable => false;
-    public static void StartLoading(int transitionType) { _ = transitionType; }
-    public static void StopLoading(Action? end) => end?.Invoke();
+    public static void PlaySound(AudioClip? clip) => Hub?.PlaySound(clip);
+    public static void PlaySoundWithVariation(AudioClip? clip) => Hub?.PlaySoundWithVariation(clip);
+    public static void ChangeBgSound(AudioClip? clip) => Hub?.ChangeBgSound(clip);
+    public static void ChangeBgMusic(AudioClip? clip) => AudioHandler.Instance?.ChangeBgMusic(clip);
+    public static void StopSound() => Hub?.StopSound();
+    public static void PlayRightSound() => AudioHandler.Instance?.PlayRightSound();
+    public static void PlayWrongSound() => AudioHandler.Instance?.PlayWrongSound();
+    public static bool SoundsOn => PrefsHandler.GetStatus(PrefsAttribute.SoundsStatus);
 
-    public static void ShowBannerAd(bool show) { _ = show; }
-    public static void ShowInterstitialAd() { }
-    public static void ShowRateUsDialog() { }
-    public static void ShowInternalIssuePopUp() { }
+    // Without a hub there are no transitions: nothing would ever unblock touch.
+    static LoadingSceneHandler? Transitions => Hub != null ? LoadingSceneHandler.Instance : null;
 
-    public static void LogEvent(string name, params (string Key, string Value)[] parameters) { _ = name; _ = parameters; }
-    public static string CleanName(string name) => name.Replace("(Clone)", "").Trim();
+    public static void StartLoading(LoadingTransitionType type) => Transitions?.StartLoading(type);
 
-    public static bool AssetsReady => true;
-    /// <summary>Starts loading a template by short name; false when it cannot be found (no callback follows then).</summary>
-    public static bool LoadTemplate(string address, Action<Template> onLoaded)
+    /// <summary>Opens the transition, then runs <paramref name="end"/>; without the transition service, at once.</summary>
+    public static void StopLoading(Action? end)
     {
-        var world = World.Current;
-        var t = TemplateDirectory.Of(world).Find(address);
-        if (t == null) { world.Log.Error("No asset found matching: " + address); return false; }
-        // Arrives on the next frame, like a real asynchronous load.
-        Confetti.Platform.Tweening.Tween.DelayedCall(world, 0, () => onLoaded(t));
-        return true;
+        var t = Transitions;
+        if (t == null) { end?.Invoke(); return; }
+        GameEvent? e = null;
+        if (end != null) { e = new GameEvent(); e.AddListener(end); }
+        t.StopLoading(e);
     }
 
-    public static void LeaveGameScene() { }
-    public static void ReloadGameScene(string sequenceName) { _ = sequenceName; }
+    public static void ShowBannerAd(bool show)
+    {
+        var ads = AdsHandler.Instance;
+        if (ads == null) return;
+        if (show) ads.ShowBannerAd(); else ads.HideBannerAd();
+    }
+
+    public static void ShowInterstitialAd() => AdsHandler.Instance?.ShowInterstitialAd();
+    public static void ShowRateUsDialog() => Hub?.ShowRateUsDialog();
+    public static void ShowInternalIssuePopUp() => Hub?.ShowInternalIssuePopUp();
+
+    public static void LogEvent(string name, params (string Key, string Value)[] parameters)
+    {
+        var list = new Parameter[parameters.Length];
+        for (int i = 0; i < parameters.Length; i++) list[i] = new Parameter(parameters[i].Key, parameters[i].Value);
+        AnalyticsHandler.LogEvent(name, list);
+    }
+
+    public static string CleanName(string name) => AnalyticsHandler.RemovePrefabAndCloneText(name);
+
+    /// <summary>The asset loader has resolved its labels (reading it starts it when nobody has yet).</summary>
+    public static bool AssetsReady => AssetAddressHelper.IsReady;
+
+    /// <summary>
+    /// Starts loading a template by short name; false when the loader refuses it (no callback follows then). The
+    /// callback gets null when the load produced nothing.
+    /// </summary>
+    public static bool LoadTemplate(string address, Action<Template?> onLoaded) =>
+        AssetAddressHelper.Instance.LoadAsset<Template>(address, onLoaded) != null;
+
+    /// <summary>Back to the menus: through the game scene's loader, else home through the hub.</summary>
+    public static void LeaveGameScene()
+    {
+        var exit = World.CurrentOrNull?.FindFirst<IGameSceneExit>();
+        if (exit != null) { exit.OnBackButtonPressed(false); return; }
+        // Home does not ask for the reveal itself: waiting for one would leave the child behind the curtain.
+        Hub?.SwitchScene(GameScenes.HomeScene, null);
+    }
+
+    /// <summary>
+    /// Replays the game scene with another sequence. The choice lives in the menus' records, which the game scene's
+    /// loader owns; without it the request is logged and skipped (reloading would only replay this sequence).
+    /// </summary>
+    public static void ReloadGameScene(string sequenceName)
+    {
+        var world = World.CurrentOrNull;
+        if (world?.FindFirst<ISequenceChooser>() is { } chooser) { chooser.ChooseSequence(sequenceName); return; }
+        world?.Log.Error($"No game scene loader to start the sequence \"{sequenceName}\"");
+    }
 }

@@ -20,8 +20,8 @@ public static class VictoryCelebration
     const int StarCount = 6;
     const float Step = 0.1f;
 
-    /// <summary>The celebration template; <paramref name="sprite"/> turns a content path into a sprite.</summary>
-    public static Template Create(Func<string, Sprite?> sprite) => new(TemplateName, root => Build(root, sprite));
+    /// <summary>The celebration template; <paramref name="sprite"/> turns a content path into a sprite of the world.</summary>
+    public static Template Create(Func<World, string, Sprite?> sprite) => new(TemplateName, root => Build(root, p => sprite(root.World, p)));
 
     static void Build(SceneObject root, Func<string, Sprite?> sprite)
     {

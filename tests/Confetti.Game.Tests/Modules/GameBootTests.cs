@@ -17,7 +17,8 @@ public class GameBootTests
         Assert.Single(host.World.FindAll<PluginManager>());
         Assert.Single(host.World.FindAll<LoadingSceneHandler>());
         Assert.Single(host.World.FindAll<CommonCanvasHandler>());
-        Assert.Equal(1, host.Log.Count("No resource locations found for GamePrefabs"));
+        // Code-built templates are filed under the label, so it has locations.
+        Assert.Equal(0, host.Log.Count("No resource locations found for GamePrefabs"));
     }
 
     [Fact]

@@ -1,4 +1,6 @@
+using Confetti.Game.Modules;
 using Confetti.Game.Sequencing;
+using Confetti.Platform.Animation;
 using Confetti.Platform.Core;
 using Confetti.Platform.Host;
 
@@ -6,76 +8,158 @@ namespace Confetti.Game.Tests.sequence;
 
 public class GameSequenceTests
 {
+    /// <summary>
+    /// A sequence in the game scene of a booted shell, behind the curtain a scene change would have left closed.
+    /// Records what happens, with the game time, frame by frame.
+    /// </summary>
     sealed class Run
     {
+        public const string Interstitial = "Interstitial ad requested";
         public readonly HeadlessHost Host = new();
-        public readonly List<string> Log = new();
+        public readonly List<(double T, string What)> Events = new();
         public GameSequenceHandler Handler = null!;
-        public double T => Host.World.Clock.Time;
+        public World World => Host.World;
+        public double T => World.Clock.Time;
+        public CurtainTransition Curtain => World.FindFirst<CurtainTransition>(true)!;
+        public bool Revealed => !Curtain.SceneObject.ActiveSelf || Curtain.Progress >= 2;
+        public bool Blocked => TouchBlockHandler.Instance!.IsBlocked;
+        bool _curtainWasUp;
 
         public Run(string[] steps, bool confetti = true)
         {
-            var dir = TemplateDirectory.Of(Host.World);
+            GameBoot.Install(World);
+            var catalogue = AssetCatalogue.Of(World);
             foreach (var name in new[] { "A", "B" })
-                dir.Register("GamePrefabs/Test/" + name, new Template(name, r =>
+                catalogue.RegisterTemplate("Test/" + name, new Template(name, r =>
                 {
                     var g = r.AddComponent<MiniGame>(m => m.playConfettiOnEnd = confetti);
-                    g.onGameInit.AddListener(() => Log.Add($"{T:F2} init {name}"));
-                    g.onGameUnload.AddListener(() => Log.Add($"{T:F2} unload {name}"));
+                    g.onGameInit.AddListener(() => Add($"init {name} {(Revealed && !Blocked ? "revealed" : "covered")}"));
+                    g.onGameUnload.AddListener(() => Add($"unload {name}"));
                 }));
-            dir.Register("GamePrefabs/Test/NoGame", new Template("NoGame", _ => { }));
-            var o = Host.World.Instantiate(new Template("Seq", r => r.AddComponent<GameSequenceHandler>(h => h.miniGamePrefabAddresses = steps)));
+            catalogue.RegisterTemplate("Test/NoGame", new Template("NoGame", _ => { }));
+            World.Scenes.LoadSceneNow((int)GameScenes.GameScene);
+            Host.Step();
+            var sink = World.Log.Sink;
+            World.Log.Sink = (level, text) =>
+            {
+                sink?.Invoke(level, text);
+                foreach (var key in new[] { Interstitial, "Sequence Over", "In-app review flow requested", "back_button" })
+                    if (text.Contains(key, StringComparison.Ordinal)) Add(key);
+            };
+            PluginManager.Instance!.ShowLoadingTransition(LoadingTransitionType.DefaultTransition);
+            _curtainWasUp = true;
+            var o = World.Instantiate(new Template("Seq", r => r.AddComponent<GameSequenceHandler>(h =>
+            {
+                h.miniGamePrefabAddresses = steps;
+                h.victorySoundClip = World.Audio.Load(Path.Combine(World.ContentRoot, "Audios/Cheer.ogg"), World.Log);
+            })));
             Handler = o.GetComponent<GameSequenceHandler>()!;
-            Handler.onSequenceComplete.AddListener(() => Log.Add($"{T:F2} complete"));
+            Handler.onSequenceComplete.AddListener(() => Add("complete"));
         }
 
+        void Add(string what) => Events.Add((T, what));
+
         public MiniGame Game => Handler.CurrentGame!;
+
+        public void Seconds(float s)
+        {
+            for (int i = 0; i < (int)MathF.Round(s * 60); i++) Frame();
+        }
+
+        public bool Until(Func<bool> condition, float maxSeconds = 20)
+        {
+            for (int i = 0; i < maxSeconds * 60; i++) { if (condition()) return true; Frame(); }
+            return condition();
+        }
+
+        public bool UntilEvent(string what, float maxSeconds = 20) => Until(() => Has(what), maxSeconds);
+
+        void Frame()
+        {
+            Host.Step();
+            bool up = Curtain.SceneObject.ActiveSelf && Curtain.Progress < 1;
+            if (up && !_curtainWasUp) Add("curtain closes");
+            _curtainWasUp = Curtain.SceneObject.ActiveSelf && Curtain.Progress < 2;
+        }
+
+        public bool Has(string what) => Events.Any(e => e.What == what);
+        public double At(string what) => Events.First(e => e.What == what).T;
     }
 
     [Fact]
-    public void Steps_are_revealed_then_initialised_and_advance_after_the_five_second_celebration()
+    public void Two_steps_through_the_real_transition_celebration_and_interstitial()
     {
         var run = new Run(["Test/A", "Test/B"]);
-        Assert.True(run.Host.StepUntil(() => run.Log.Count > 0, 10));
-        Assert.Equal("init A", run.Log[0][5..]);
+        Assert.True(run.Until(() => run.Events.Any(e => e.What.StartsWith("init A"))));
+        // The first game starts only once the curtain has opened and touch is free again.
+        Assert.Contains(run.Events, e => e.What == "init A revealed");
         Assert.Equal(1, run.Handler.CurrentPrefabIndex);
         var first = run.Game;
         double end = run.T;
         first.EndGame();
-        first.EndGame();   // a second end of the same game is ignored
-        run.Host.StepSeconds(4.9f);
-        Assert.Same(first, run.Game);
-        Assert.True(run.Host.StepUntil(() => run.Log.Any(l => l.EndsWith("init B")), 60));
-        double initB = double.Parse(run.Log.Last()[..4]);
-        Assert.InRange(initB - end, 5.5, 5.6);   // 5 s celebration, 0.5 s closed transition, one frame of loading
-        Assert.Contains(run.Log, l => l.EndsWith("unload A"));
+        first.EndGame();   // a mini-game completes once: the second call must not skip B
+        run.Seconds(0.1f);
+        Assert.Equal("Victory", run.Handler.victoryAnimator!.CurrentStateName);
+        Assert.Contains(run.Host.Audio.Played, p => p.Clip == "Cheer");
+
+        Assert.True(run.UntilEvent("init B revealed"));
+        Assert.InRange(run.At("curtain closes") - end, 5 - 0.02, 5 + 0.02);   // the celebration lasts 5 s
+        Assert.InRange(run.At(Run.Interstitial) - run.At("curtain closes"), 0.5 - 0.02, 0.5 + 0.02);
+        var order = run.Events.Select(e => e.What).Where(w => w is Run.Interstitial or "unload A" or "init B revealed").ToList();
+        Assert.Equal([Run.Interstitial, "unload A", "init B revealed"], order);
         Assert.True(first.SceneObject.IsDestroyed);
         Assert.Equal(1, run.Host.Log.Count("Game Ended: A(Clone)"));
+        Assert.Equal(1, run.Host.Log.Count("Analytics: mini_game_completed"));
+        Assert.Equal(2, run.Events.Count(e => e.What.StartsWith("init")));
     }
 
-    [Fact]
-    public void A_one_step_sequence_ends_at_once_without_confetti_and_keeps_the_game()
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 5)]
+    public void A_one_step_sequence_reports_and_asks_for_a_rating_without_an_interstitial(bool confetti, float celebration)
     {
-        var run = new Run(["Test/A"], confetti: false);
-        run.Host.StepUntil(() => run.Log.Count > 0, 10);
+        var run = new Run(["Test/A"], confetti);
+        Assert.True(run.Until(() => run.Handler.CurrentGame != null && run.Has("init A revealed")));
         var game = run.Game;
+        double end = run.T;
         game.EndGame();
-        Assert.EndsWith("complete", run.Log.Last());
-        Assert.True(run.Host.Log.Contains("Sequence Over"));
-        run.Host.StepSeconds(1);
+        Assert.True(run.UntilEvent("In-app review flow requested"));
+        Assert.InRange(run.At("complete") - end, celebration - 0.02, celebration + 0.02);
+        Assert.InRange(run.At("In-app review flow requested") - run.At("complete"), 0.5 - 0.02, 0.5 + 0.02);
+        Assert.True(run.Host.Log.Contains("Analytics: game_sequence_completed time_taken=0-60 seconds, sequence_name=Seq"));
+        run.Seconds(1);
         Assert.False(game.SceneObject.IsDestroyed);
-        Assert.DoesNotContain(run.Log, l => l.Contains("unload"));
+        Assert.False(run.Has(Run.Interstitial));
+        Assert.False(run.Has("curtain closes"));
+        Assert.DoesNotContain(run.Events, e => e.What.Contains("unload"));
     }
 
     [Theory]
     [InlineData("")]
     [InlineData("Test/Missing")]
-    public void A_sequence_that_cannot_start_goes_back_instead_of_hanging(string step)
+    [InlineData("Test/NoGame")]
+    [InlineData("Test/A|Test/Missing")]
+    [InlineData("Test/A| ")]
+    public void A_step_that_cannot_play_takes_the_child_home_with_the_error_pop_up(string stepList)
     {
-        var run = new Run(step.Length == 0 ? [] : [step]);
-        run.Host.StepFrames(5);
-        Assert.Null(run.Handler.CurrentGame);
-        Assert.Contains(run.Host.Log.Lines, l => l.Text.Contains("back_button") || l.Level == LogLevel.Error);
+        var steps = stepList.Length == 0 ? [] : stepList.Split('|');
+        var run = new Run(steps, confetti: false);
+        if (steps.Length > 1)
+        {
+            Assert.True(run.Until(() => run.Has("init A revealed")));
+            run.Game.EndGame();
+        }
+        Assert.True(run.UntilEvent("back_button"));
+        var popUps = PluginManager.Instance!.PopUps!;
+        Assert.Equal("Error", popUps.Title);
+        Assert.Equal("Oops! An internal error has occurred. Please try again.", popUps.Message);
+        Assert.True(popUps.popUpDailog!.ActiveInHierarchy);
+        Assert.True(run.Until(() => run.World.Scenes.ActiveScene.BuildIndex == (int)GameScenes.HomeScene));
+        run.Seconds(2);
+        // Nothing is left behind a closed curtain, and the pop-up's OK button can be pressed.
+        Assert.False(run.Curtain.SceneObject.ActiveSelf);
+        Assert.False(run.Blocked);
+        Assert.Equal(1, run.Events.Count(e => e.What == "back_button"));
     }
 
     [Theory]
@@ -110,6 +194,8 @@ public class GameSequenceTests
         var host = new HeadlessHost();
         var seq = host.World.CreateObject("seq").AddComponent<GameSequenceHandler>();
         var pool = seq.gameObjectPool!;
+        Assert.Same(pool, GameObjectPool.Instance);
+        Assert.Same(seq, GameSequenceHandler.Instance);
         var gift = host.World.CreateObject("gift");
         Assert.True(pool.PutObject("GiftBox", gift));
         Assert.False(pool.PutObject("GiftBox", host.World.CreateObject("other")));

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Confetti.Game.Content;
 using Confetti.Game.GameUtils;
+using Confetti.Game.Modules;
 using Confetti.Game.Sequencing;
 using Confetti.Platform.Core;
 using Confetti.Platform.Graphics;
@@ -27,8 +28,8 @@ public class SequenceDemoTests
     public void The_demo_plays_from_the_first_drag_to_the_end_of_the_sequence()
     {
         var host = new HeadlessHost(seed: 5);
-        SequenceDemo.Register(host.World.Scenes, 901, host.World);
-        host.World.Scenes.LoadSceneNow(901);
+        GameBoot.Configure(host.World, new BootOptions(SequenceDemo.SceneName));
+        host.World.Scenes.LoadSceneNow(GameBoot.SequenceDemoSceneIndex);
         Assert.True(host.StepUntil(() => GameSequenceHandler.Instance?.CurrentGame?.Name == "ToySort(Clone)"));
         host.StepSeconds(0.5f);
 
@@ -61,5 +62,17 @@ public class SequenceDemoTests
         }
         Assert.True(host.StepUntil(() => host.Log.Contains("Sequence Over"), 600));
         Assert.Equal(1, host.Log.Count("Game Ended: CandleCake(Clone)"));
+        Assert.Equal(1, host.Log.Count("Interstitial ad requested"));
+        Assert.Equal(2, host.Audio.Played.Count(p => p.Clip == "Cheer"));
+        Assert.Contains(host.Audio.Played, p => p.Clip == "InGameBGMusic" && p.Loop);
+        Assert.True(host.Log.Contains("Analytics: game_sequence_completed time_taken=0-60 seconds, sequence_name=SequenceDemo"));
+
+        // The rating prompt, then home through the hub, with the curtain open again.
+        Assert.True(host.StepUntil(() => host.World.Scenes.ActiveScene.BuildIndex == (int)GameScenes.HomeScene, 600));
+        Assert.True(host.Log.Contains("In-app review flow requested"));
+        host.StepSeconds(1.5f);
+        Assert.False(host.World.FindFirst<CurtainTransition>(true)!.SceneObject.ActiveSelf);
+        Assert.False(TouchBlockHandler.Instance!.IsBlocked);
+        Assert.Null(GameSequenceHandler.Instance);
     }
 }
