@@ -162,6 +162,23 @@ public class GameSequenceTests
         Assert.Equal(1, run.Events.Count(e => e.What == "back_button"));
     }
 
+    sealed class FakeLoader : Behaviour, IGameSceneExit
+    {
+        public readonly List<bool> Calls = new();
+        public void OnBackButtonPressed(bool playSound) => Calls.Add(playSound);
+    }
+
+    [Fact]
+    public void The_way_back_goes_through_the_game_scenes_loader_when_there_is_one()
+    {
+        var run = new Run(["Test/Missing"]);
+        var loader = run.World.CreateObject("GameLoader").AddComponent<FakeLoader>();
+        Assert.True(run.UntilEvent("back_button"));
+        run.Seconds(2);
+        Assert.Equal([false], loader.Calls);
+        Assert.Equal((int)GameScenes.GameScene, run.World.Scenes.ActiveScene.BuildIndex);
+    }
+
     [Theory]
     [InlineData(4.99f, "0-5 seconds", "0-60 seconds")]
     [InlineData(5f, "6-10 seconds", "0-60 seconds")]
