@@ -15,8 +15,8 @@ namespace Confetti.Game.Content;
 public static class GalleryScene
 {
     public const string Name = "gallery";
-    /// <summary>Build index, out of the way of the game's own scenes (beside the demo at 900).</summary>
-    public const int BuildIndex = 901;
+    /// <summary>Build index, out of the way of the game's own scenes (beside the demos at 900 and 901).</summary>
+    public const int BuildIndex = 902;
 
     public static readonly Color Cream = Color.FromHex("#FFF6E5");
     public static readonly Color Plum = Color.FromHex("#3B2348");
