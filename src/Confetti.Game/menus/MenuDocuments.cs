@@ -66,9 +66,12 @@ public static class MenuDocuments
     }
 
     /// <summary>Reads a document from the content folder and parses it; a missing file is reported like a broken one.</summary>
-    public static SubSelectionSceneData LoadGames(World world, string relativePath, Func<string, bool>? thumbnailExists = null)
+    public static SubSelectionSceneData LoadGames(World world, string relativePath, Func<string, bool>? thumbnailExists = null) =>
+        LoadGames(world, relativePath, out _, thumbnailExists);
+
+    public static SubSelectionSceneData LoadGames(World world, string relativePath, out Report report, Func<string, bool>? thumbnailExists = null)
     {
-        var report = new Report();
+        report = new Report();
         var data = ParseGames(ReadText(world, relativePath, report), report);
         if (thumbnailExists != null)
             for (int i = 0; i < data.gameDataArray.Length; i++)
@@ -80,9 +83,12 @@ public static class MenuDocuments
         return data;
     }
 
-    public static SelectionSceneData LoadCategories(World world, string relativePath, Func<string, bool>? thumbnailExists = null)
+    public static SelectionSceneData LoadCategories(World world, string relativePath, Func<string, bool>? thumbnailExists = null) =>
+        LoadCategories(world, relativePath, out _, thumbnailExists);
+
+    public static SelectionSceneData LoadCategories(World world, string relativePath, out Report report, Func<string, bool>? thumbnailExists = null)
     {
-        var report = new Report();
+        report = new Report();
         var data = ParseCategories(ReadText(world, relativePath, report), report);
         if (thumbnailExists != null)
             for (int i = 0; i < data.categoryDataArray.Length; i++)

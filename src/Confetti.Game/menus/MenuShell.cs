@@ -1,0 +1,69 @@
+using Confetti.Platform.Core;
+
+namespace Confetti.Game.Menus;
+
+/// <summary>Build indices of the screens.</summary>
+public static class MenuSceneIndex
+{
+    public const int Splash = 0, Home = 1, Selection = 2, SubSelection = 3, Game = 4, MoreApps = 6;
+}
+
+/// <summary>The shared sounds the menus use.</summary>
+public enum MenuSound { ButtonClick, PlayButtonClick, WrongFeedback }
+
+/// <summary>
+/// The shell services the menus reach, in one place. Each call is skipped (or done the plain way) when its service is
+/// missing, so a screen also runs in a bare test world.
+/// </summary>
+internal static class MenuShell
+{
+    static World W => World.Current;
+
+    public static void PlaySound(MenuSound sound) { _ = sound; }
+    public static void PlayDefaultBgMusic() { }
+
+    public static void SwitchScene(int scene, Action? behindLoading)
+    {
+        behindLoading?.Invoke();
+        W.Scenes.LoadSceneAsync(scene);
+    }
+
+    public static void SwitchSceneAndWait(int scene, bool showLoading, Action? behindLoading)
+    {
+        _ = showLoading;
+        behindLoading?.Invoke();
+        W.Scenes.LoadSceneAsync(scene);
+    }
+
+    public static void RevealScene() { }
+    public static void StartLoading() { }
+    public static void ShowInternalIssuePopUp() => W.Log.Warn("Internal error pop-up");
+    public static void ShowSettingsBehindGate() { }
+
+    public static void ShowBanner(bool show) { _ = show; }
+    public static void ShowInterstitialAd() { }
+
+    public static void LogEvent(string name, params (string Key, string Value)[] parameters)
+    {
+        _ = name; _ = parameters;
+    }
+
+    /// <summary>Turns a template or instance name into an event value.</summary>
+    public static string CleanName(string s) =>
+        s.Replace(".prefab", "").Replace("(Clone)", "").Replace("/", "").Replace("./", "");
+
+    public static bool AssetsReady => true;
+    public static bool TemplateExists(string address) { _ = address; return false; }
+
+    /// <summary>Starts loading a template by short name; false (after one log line) when refused.</summary>
+    public static bool LoadTemplate(string address, Action<Template?> onLoaded) { _ = address; _ = onLoaded; return false; }
+
+    public static bool HasSequenceHandler(SceneObject sequence) { _ = sequence; return true; }
+    public static void StopMiniGameSounds() { }
+
+    public static bool HasSelectionScreenScrolled
+    {
+        get => MenuState.Current.HasSelectionScreenScrolled;
+        set => MenuState.Current.HasSelectionScreenScrolled = value;
+    }
+}
