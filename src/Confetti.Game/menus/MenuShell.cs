@@ -52,11 +52,21 @@ internal static class MenuShell
     public static string CleanName(string s) =>
         s.Replace(".prefab", "").Replace("(Clone)", "").Replace("/", "").Replace("./", "");
 
-    public static bool AssetsReady => true;
-    public static bool TemplateExists(string address) { _ = address; return false; }
+    public static bool AssetsReady => MenuTemplateSource.Of(W).Ready;
+
+    /// <summary>A short name names a template when it is not empty and matches an identifier (first match wins).</summary>
+    public static bool TemplateExists(string address) => address.Length > 0 && MenuTemplateSource.Of(W).Find(address) != null;
 
     /// <summary>Starts loading a template by short name; false (after one log line) when refused.</summary>
-    public static bool LoadTemplate(string address, Action<Template?> onLoaded) { _ = address; _ = onLoaded; return false; }
+    public static bool LoadTemplate(string address, Action<Template?> onLoaded)
+    {
+        var src = MenuTemplateSource.Of(W);
+        if (!src.Ready) { W.Log.Error("Asset helper is not yet initialized"); return false; }
+        var t = address.Length == 0 ? null : src.Find(address);
+        if (t == null) { W.Log.Error("No asset found matching: " + address); return false; }
+        onLoaded(t);
+        return true;
+    }
 
     public static bool HasSequenceHandler(SceneObject sequence) { _ = sequence; return true; }
     public static void StopMiniGameSounds() { }
@@ -65,5 +75,27 @@ internal static class MenuShell
     {
         get => MenuState.Current.HasSelectionScreenScrolled;
         set => MenuState.Current.HasSelectionScreenScrolled = value;
+    }
+}
+
+/// <summary>Templates by identifier for worlds without the shell's catalogue.</summary>
+public sealed class MenuTemplateSource
+{
+    readonly List<(string Id, Template Template)> _entries = new();
+    public bool Ready = true;
+
+    public static MenuTemplateSource Of(World world)
+    {
+        var s = world.GetService<MenuTemplateSource>();
+        if (s == null) { s = new MenuTemplateSource(); world.SetService(s); }
+        return s;
+    }
+
+    public void Add(string id, Template template) => _entries.Add((id, template));
+
+    public Template? Find(string shortName)
+    {
+        foreach (var (id, t) in _entries) if (id.Contains(shortName, StringComparison.Ordinal)) return t;
+        return null;
     }
 }

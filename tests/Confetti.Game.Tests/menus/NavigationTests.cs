@@ -1,0 +1,259 @@
+using Confetti.Game.Menus;
+using Confetti.Platform.Core;
+using Confetti.Platform.Host;
+
+namespace Confetti.Game.Tests.Menus;
+
+/// <summary>A headless app with the menu screens and a stand-in sequence under "Sequences/sequence-demo".</summary>
+sealed class MenuApp
+{
+    public readonly HeadlessHost Host = new();
+    public World World => Host.World;
+    public readonly List<string> SequencesMade = new();
+
+    public MenuApp(bool catalogueReady = true, bool withDemo = true)
+    {
+        MenuScenes.Register(World);
+        var catalogue = MenuTemplateSource.Of(World);
+        catalogue.Ready = catalogueReady;
+        foreach (var t in MenuScenes.PageTemplates(World)) catalogue.Add("GamePrefabs/" + t.Name, t);
+        if (withDemo)
+            catalogue.Add("GamePrefabs/Sequences/sequence-demo", new Template("sequence-demo", root => SequencesMade.Add(root.Name)));
+    }
+
+    public int Scene => World.Scenes.ActiveScene.BuildIndex;
+
+    public void Load(int index)
+    {
+        World.Scenes.LoadSceneNow(index);
+        Host.StepFrames(3);
+    }
+
+    /// <summary>Clicks the named object of the current screen and runs until the screen changes (or a second passes).</summary>
+    public void Tap(string objectName, bool expectChange = true)
+    {
+        var o = World.FindObject(objectName) ?? throw new Xunit.Sdk.XunitException($"no \"{objectName}\" on {World.Scenes.ActiveScene}");
+        int before = Scene;
+        o.GetComponent<MenuClick>()!.Click();
+        if (expectChange) Assert.True(Host.StepUntil(() => Scene != before, 120), $"tap on {objectName} did not leave scene {before}");
+        Host.StepFrames(3);
+    }
+
+    public bool ErrorShown => Host.Log.Contains("Internal error pop-up");
+}
+
+public class NavigationTests
+{
+    [Fact]
+    public void Splash_plays_its_intro_then_goes_home()
+    {
+        var app = new MenuApp();
+        app.Load(MenuSceneIndex.Splash);
+        var intro = app.World.FindFirst<SplashIntro>()!;
+        Assert.True(intro.IsPlaying);
+        app.Host.StepSeconds(intro.Length - 0.5f);
+        Assert.Equal(MenuSceneIndex.Splash, app.Scene);
+        Assert.True(app.Host.StepUntil(() => app.Scene == MenuSceneIndex.Home, 120));
+        Assert.Equal(1, app.Host.Log.Count("Splash intro ended"));
+    }
+
+    [Fact]
+    public void Home_to_category_to_game_and_back_returns_to_the_same_page()
+    {
+        var app = new MenuApp();
+        app.Load(MenuSceneIndex.Home);
+        app.Tap(MenuScenes.PlayButton);
+        Assert.Equal(MenuSceneIndex.Selection, app.Scene);
+
+        app.Tap("Category Party Story");
+        Assert.Equal(MenuSceneIndex.SubSelection, app.Scene);
+        Assert.Equal("SubSelection/PartyStory", SelectionScenePreference.CategoryData!.categoryName);
+        var handler = app.World.FindFirst<SubSelectionSceneHandler>()!;
+        Assert.False(handler.Failed);
+        // Only the demo exists: it is the one live button, the rest of the party story is locked.
+        var live = Assert.Single(handler.buttonDataList);
+        Assert.Equal("sequence-demo ~ 0", live.SceneObject.Name);
+        Assert.Equal(7, app.World.FindAll<LockedTile>().Count);
+
+        app.Tap("sequence-demo ~ 0");
+        Assert.Equal(MenuSceneIndex.Game, app.Scene);
+        Assert.Equal(0, SubSelectionScenePreference.GameIndex);
+        Assert.Equal("sequence-demo", SubSelectionScenePreference.GameData!.gamePrefabName);
+        Assert.Equal(["sequence-demo(Clone)"], app.SequencesMade);
+        Assert.True(app.Host.Log.Contains("Loading Prefab: sequence-demo"));
+        var seq = app.World.FindObject("sequence-demo(Clone)")!;
+        Assert.Equal("GameScene", seq.Parent!.Name);
+
+        app.Tap(MenuScenes.BackButton);
+        Assert.Equal(MenuSceneIndex.SubSelection, app.Scene);
+        app.Tap(MenuScenes.BackButton);
+        Assert.Equal(MenuSceneIndex.Selection, app.Scene);
+        app.Tap(MenuScenes.BackButton);
+        Assert.Equal(MenuSceneIndex.Home, app.Scene);
+        Assert.False(app.ErrorShown);
+    }
+
+    [Fact]
+    public void A_direct_game_button_loads_the_category_address_and_back_goes_to_the_categories()
+    {
+        var app = new MenuApp();
+        app.Load(MenuSceneIndex.Selection);
+        var handler = app.World.FindFirst<SelectionSceneHandler>()!;
+        var first = handler.buttonDataList[0];
+        first.IsSubSelection = false;
+        first.PrefabName = "sequence-demo";
+        SubSelectionScenePreference.GameIndex = 5;
+
+        app.Tap(first.ButtonReference!.Name);
+        Assert.Equal(MenuSceneIndex.Game, app.Scene);
+        Assert.Equal(-1, SubSelectionScenePreference.GameIndex);
+        Assert.Equal(["sequence-demo(Clone)"], app.SequencesMade);
+
+        app.Tap(MenuScenes.BackButton);
+        Assert.Equal(MenuSceneIndex.Selection, app.Scene);
+    }
+
+    [Fact]
+    public void Locked_tiles_answer_with_the_wrong_sound_and_stay()
+    {
+        var app = new MenuApp();
+        SelectionScenePreference.CategoryData = new() { categoryName = "SubSelection/Puzzles" };
+        app.Load(MenuSceneIndex.SubSelection);
+        var tiles = app.World.FindAll<LockedTile>();
+        Assert.Equal(4, tiles.Count);
+        app.Tap(tiles[0].SceneObject.Name, expectChange: false);
+        Assert.Equal(MenuSceneIndex.SubSelection, app.Scene);
+        Assert.Equal(1, tiles[0].Taps);
+    }
+
+    [Fact]
+    public void Buttons_without_an_index_are_counted_in_order_and_named_indices_win()
+    {
+        var app = new MenuApp();
+        var page = new Template("SubSelection/Hand", root =>
+        {
+            foreach (var n in new[] { "sequence-demo", "sequence-demo ~ 3", "sequence-demo", "sequence-demo ~ x" })
+                new SceneObject(n, root).AddComponent<SubSelectionButton>();
+        });
+        MenuTemplateSource.Of(app.World).Add("GamePrefabs/SubSelection/Hand", page);
+        var expected = new[] { 0, 3, 1, 2 };
+        for (int i = 0; i < expected.Length; i++)
+        {
+            SelectionScenePreference.CategoryData = new() { categoryName = "SubSelection/Hand" };
+            app.Load(MenuSceneIndex.SubSelection);
+            app.World.FindFirst<SubSelectionSceneHandler>()!.buttonDataList[i].SceneObject.GetComponent<MenuClick>()!.Click();
+            Assert.True(app.Host.StepUntil(() => app.Scene == MenuSceneIndex.Game, 120));
+            Assert.Equal(expected[i], SubSelectionScenePreference.GameIndex);
+        }
+    }
+
+    [Fact]
+    public void Scroll_position_is_kept_when_a_category_is_chosen_and_reset_by_back()
+    {
+        var app = new MenuApp();
+        var scroll = new FakeScroll();
+        app.World.Scenes.Register(9, "Scroll", _ =>
+        {
+            var o = new SceneObject("S");
+            var target = new SceneObject("Go", o);
+            var back = new SceneObject("Back", o);
+            var h = o.AddComponent<SelectionSceneHandler>(h =>
+            {
+                h._scrollRect = scroll;
+                h.buttonDataList = [new() { ButtonReference = target, PrefabName = "SubSelection/PartyStory" }];
+            });
+            MenuUI.SetAction(back, h.OnBackButtonClicked);
+        });
+        app.Load(9);
+        Assert.Equal(1, scroll.Glides);
+        scroll.HorizontalNormalizedPosition = 0.5f;
+        app.Tap("Go");
+        Assert.Equal(0.5f, SelectionSceneHandler.ScrollPosition);
+
+        app.Load(9);
+        Assert.Equal((1, 0.5f), (scroll.Glides, scroll.HorizontalNormalizedPosition));
+        app.Tap("Back");
+        Assert.Equal(0f, SelectionSceneHandler.ScrollPosition);
+    }
+
+    sealed class FakeScroll : IMenuScroll
+    {
+        public int Glides;
+        public float HorizontalNormalizedPosition { get; set; }
+        public void PlayIntroGlide(float delay, float duration) => Glides++;
+    }
+}
+
+public class MenuFailureTests
+{
+    public static TheoryData<string, int, bool> Cases => new()
+    {
+        // category address, game index, catalogue ready
+        { "SubSelection/NoSuchPage", 0, true },
+        { "", 0, true },
+        { "SubSelection/PartyStory", 0, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Sub_category_screen_that_cannot_load_its_page_is_revealed_with_the_error_and_a_way_back(string category, int _, bool ready)
+    {
+        var app = new MenuApp(catalogueReady: ready);
+        SelectionScenePreference.CategoryData = new() { categoryName = category };
+        app.Load(MenuSceneIndex.SubSelection);
+        app.Host.StepSeconds(SubSelectionSceneHandler.CatalogueWait + 0.5f);
+        var handler = app.World.FindFirst<SubSelectionSceneHandler>()!;
+        Assert.True(handler.Failed);
+        Assert.Null(handler.Page);
+        Assert.True(app.ErrorShown);
+        app.Tap(MenuScenes.BackButton);
+        Assert.Equal(MenuSceneIndex.Selection, app.Scene);
+    }
+
+    [Theory]
+    [InlineData("NoSuchSequence", true)]
+    [InlineData("", true)]
+    [InlineData("sequence-demo", false)]
+    public void Game_scene_that_cannot_load_its_sequence_shows_the_error_and_keeps_the_back_button(string address, bool ready)
+    {
+        var app = new MenuApp(catalogueReady: ready);
+        SubSelectionScenePreference.GameIndex = 2;
+        SubSelectionScenePreference.GameData = new() { gamePrefabName = address };
+        app.Load(MenuSceneIndex.Game);
+        app.Host.StepSeconds(SubSelectionSceneHandler.CatalogueWait + 0.5f);
+        Assert.True(GameLoader.Instance!.Failed);
+        Assert.Empty(app.SequencesMade);
+        Assert.True(app.ErrorShown);
+        app.Tap(MenuScenes.BackButton);
+        Assert.Equal(MenuSceneIndex.SubSelection, app.Scene);
+    }
+
+    [Fact]
+    public void A_category_with_an_empty_name_opens_nothing()
+    {
+        var app = new MenuApp();
+        app.Load(MenuSceneIndex.Selection);
+        var handler = app.World.FindFirst<SelectionSceneHandler>()!;
+        handler.buttonDataList[0].PrefabName = "  ";
+        app.Tap(handler.buttonDataList[0].ButtonReference!.Name, expectChange: false);
+        app.Host.StepSeconds(1.5f);
+        Assert.Equal(MenuSceneIndex.Selection, app.Scene);
+    }
+
+    [Fact]
+    public void A_category_document_that_cannot_be_read_shows_an_empty_page_the_error_and_a_way_back()
+    {
+        var app = new MenuApp();
+        var dir = Path.Combine(Path.GetTempPath(), "confetti-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(dir, "Json"));
+        File.WriteAllText(Path.Combine(dir, "Json", "Broken.json"), "{ \"gameDataArray\": [ ");
+        app.World.ContentRoot = dir;
+        SelectionScenePreference.CategoryData = new() { categoryJsonName = "Broken.json" };  // chosen by document name
+        app.Load(MenuSceneIndex.SubSelection);
+        var handler = app.World.FindFirst<SubSelectionSceneHandler>()!;
+        Assert.NotNull(handler.Page);
+        Assert.True(handler.Failed);
+        Assert.True(app.ErrorShown);
+        Assert.Single(app.Host.Log.Lines, l => l.Text.Contains("Json/Broken.json"));
+    }
+}
