@@ -4,7 +4,15 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        _ = args;
-        return 0;
+        var rest = args.Length > 0 ? args[1..] : [];
+        switch (args.FirstOrDefault())
+        {
+            case "frame": return FrameBench.Run();
+            case "render": return RenderBench.Run(rest);
+            case "bare-window": return RenderBench.BareWindow();
+            default:
+                Console.Error.WriteLine("usage: Confetti.Bench frame|render");
+                return 2;
+        }
     }
 }

@@ -1,11 +1,170 @@
+using System.Globalization;
+using Confetti.Game;
+using Confetti.Platform.Assets;
+using Confetti.Platform.Core;
+using Confetti.Platform.Host;
+using Confetti.Platform.IO;
+
 namespace Confetti.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        _ = args;
-        Console.WriteLine("Confetti");
-        return 0;
+        CommandLine cl;
+        try { cl = CommandLine.Parse(args); }
+        catch (FormatException e)
+        {
+            Console.Error.WriteLine($"confetti: {e.Message} (try --help)");
+            return 64;
+        }
+        if (cl.Help) { Console.Out.Write(CommandLine.Usage); return 0; }
+
+        // raylib crashes inside InitWindow without a display.
+        if (!EngineLoop.HasDisplay())
+        {
+            Console.Error.WriteLine("confetti: no display found (set DISPLAY or run under Xvfb)");
+            return 2;
+        }
+
+        _ = SvgArt.WarmUp();
+        var content = Path.GetFullPath(cl.ContentDir ?? ContentLocator.Find());
+        var data = Path.GetFullPath(cl.DataDir ?? DefaultDataDir());
+        List<ScriptEvent>? script = null;
+        if (cl.InputScript != null)
+        {
+            string text;
+            try { text = File.ReadAllText(cl.InputScript); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"confetti: cannot read input script {cl.InputScript}: {e.Message}");
+                return 66;
+            }
+            var errors = new List<string>();
+            script = InputScript.Parse(text, errors);
+            foreach (var err in errors) Console.Error.WriteLine($"confetti: {cl.InputScript} {err}");
+            if (errors.Count > 0) return 65;
+        }
+
+        var world = new World(cl.Seed) { ContentRoot = content, DataRoot = data };
+        using var loop = new EngineLoop(new EngineLoopOptions
+        {
+            FullScreen = cl.FullScreen,
+            Mute = cl.Mute,
+            ScreenshotPath = cl.ScreenshotPath,
+            ScreenshotAfterSeconds = cl.AfterSeconds,
+            ScreenshotAfterFrames = cl.AfterFrames,
+            QuitAfterFrames = cl.Frames,
+            Script = script,
+            ReportStartup = cl.ReportStartup,
+            ContentRoot = content,
+        }, world.Log);
+        loop.Attach(world);
+
+        GameBoot.Configure(world, new BootOptions(cl.Scene, cl.Seed, cl.Mute, data));
+        if (cl.Scene != null)
+        {
+            var index = world.Scenes.FindByName(cl.Scene);
+            if (index == null)
+            {
+                Console.Error.WriteLine($"confetti: no scene named \"{cl.Scene}\"");
+                return 64;
+            }
+            world.Scenes.LoadSceneNow(index.Value);
+        }
+        else if (world.Scenes.IsRegistered(0)) world.Scenes.LoadSceneNow(0);
+        else world.Scenes.LoadSceneNow(GameBoot.DemoSceneIndex);
+
+        return loop.Run();
+    }
+
+    static string DefaultDataDir()
+    {
+        if (OperatingSystem.IsWindows())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Confetti");
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "confetti");
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "confetti");
+    }
+}
+
+/// <summary>The command line, parsed strictly: an unknown flag or a bad number is an error, not a guess.</summary>
+public sealed class CommandLine
+{
+    public bool Help { get; private set; }
+    public string? Scene { get; private set; }
+    public string? DataDir { get; private set; }
+    public string? ContentDir { get; private set; }
+    public int Seed { get; private set; } = Environment.TickCount & 0x7fffffff;
+    public bool FullScreen { get; private set; }
+    public bool Mute { get; private set; }
+    public string? ScreenshotPath { get; private set; }
+    public double? AfterSeconds { get; private set; }
+    public long? AfterFrames { get; private set; }
+    public string? InputScript { get; private set; }
+    public long? Frames { get; private set; }
+    public bool ReportStartup { get; private set; }
+
+    public const string Usage = """
+        usage: confetti [options]
+          --scene NAME          start in a scene, by name or build index (e.g. demo)
+          --data-dir DIR        where settings and saved drawings live
+          --content DIR         the content folder (art, sounds, documents)
+          --seed N              seed for the random source
+          --windowed            start in a window (default)
+          --fullscreen          start full screen (F11 or Alt+Enter toggles)
+          --mute                no sound
+          --screenshot PATH     write a PNG of the drawn frame, then quit
+          --after SECONDS       ... this long after start (default 0.5)
+          --after-frames N      ... or on this frame
+          --input SCRIPT        play timed events from a file: "0.5 down 640 400", "0.55 up 640 400",
+                                "0.6 move 700 420", "1.0 key F11", "2.0 screenshot /tmp/a.png", "3.0 quit"
+          --frames N            quit after N frames
+          --report-startup      print first_frame_ms=N when the first frame is shown
+          --help                this text
+
+        """;
+
+    public static CommandLine Parse(string[] args)
+    {
+        var c = new CommandLine();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string Next() => i + 1 < args.Length ? args[++i] : throw new FormatException($"{a} needs a value");
+            switch (a)
+            {
+                case "--help" or "-h": c.Help = true; break;
+                case "--scene": c.Scene = Next(); break;
+                case "--data-dir": c.DataDir = Next(); break;
+                case "--content": c.ContentDir = Next(); break;
+                case "--seed": c.Seed = (int)Integer(Next(), a, int.MinValue, int.MaxValue); break;
+                case "--windowed": c.FullScreen = false; break;
+                case "--fullscreen": c.FullScreen = true; break;
+                case "--mute": c.Mute = true; break;
+                case "--screenshot": c.ScreenshotPath = Next(); break;
+                case "--after":
+                    var s = Next();
+                    if (!double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var sec) || sec < 0 || !double.IsFinite(sec))
+                        throw new FormatException($"--after needs seconds, not \"{s}\"");
+                    c.AfterSeconds = sec;
+                    break;
+                case "--after-frames": c.AfterFrames = Integer(Next(), a, 1, long.MaxValue); break;
+                case "--input": c.InputScript = Next(); break;
+                case "--frames": c.Frames = Integer(Next(), a, 1, long.MaxValue); break;
+                case "--report-startup": c.ReportStartup = true; break;
+                default: throw new FormatException($"unknown option \"{a}\"");
+            }
+        }
+        if ((c.AfterSeconds != null || c.AfterFrames != null) && c.ScreenshotPath == null)
+            throw new FormatException("--after and --after-frames go with --screenshot");
+        return c;
+    }
+
+    static long Integer(string s, string flag, long min, long max)
+    {
+        if (!long.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) || v < min || v > max)
+            throw new FormatException($"{flag} needs a whole number, not \"{s}\"");
+        return v;
     }
 }

@@ -277,7 +277,7 @@ public sealed class Animator : Behaviour
         for (int i = 0; i < tracks.Count; i++)
         {
             ref var b = ref bindings[i];
-            if (b.Target == null) continue;
+            if (b.Target == null || tracks[i].Keys.Length == 0) continue;
             if (b.Target.IsDestroyed) { b.Target = null; continue; }
             Apply(tracks[i], ref b, time);
         }

@@ -51,6 +51,15 @@ public sealed class SceneManager
     public int SceneCount => _registry.Count;
     public string? NameOf(int buildIndex) => _registry.TryGetValue(buildIndex, out var e) ? e.Name : null;
 
+    /// <summary>The build index of a scene by name (case-insensitive), or of a number given as text; null when unknown.</summary>
+    public int? FindByName(string nameOrIndex)
+    {
+        foreach (var (index, entry) in _registry)
+            if (string.Equals(entry.Name, nameOrIndex, StringComparison.OrdinalIgnoreCase)) return index;
+        if (int.TryParse(nameOrIndex, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var i) && _registry.ContainsKey(i)) return i;
+        return null;
+    }
+
     /// <summary>Starts loading; the scene is swapped in at the scene-load step at the end of a frame.</summary>
     public AsyncOperation LoadSceneAsync(int buildIndex)
     {

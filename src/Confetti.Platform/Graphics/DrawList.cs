@@ -10,7 +10,8 @@ namespace Confetti.Platform.Graphics;
 public sealed class DrawList
 {
     readonly List<Entry> _entries = new();
-    readonly EntryComparer _comparer = new();
+    // A cached delegate: sorting through an IComparer wraps it in a new delegate on every call.
+    static readonly Comparison<Entry> Compare = EntryComparer.Instance.Compare;
 
     public readonly struct Entry(Renderer renderer, int layer, int order, float z, int innerLayer, int innerOrder, long groupSerial)
     {
@@ -41,7 +42,7 @@ public sealed class DrawList
             else
                 _entries.Add(new Entry(r, r.SortingLayerIndex, r.SortingOrder, z, 0, 0, 0));
         }
-        _entries.Sort(_comparer);
+        _entries.Sort(Compare);
     }
 
     static SortingGroup? FindGroup(SceneObject o)
@@ -57,6 +58,7 @@ public sealed class DrawList
 
     sealed class EntryComparer : IComparer<Entry>
     {
+        public static readonly EntryComparer Instance = new();
         public int Compare(Entry a, Entry b)
         {
             int c = a.Layer.CompareTo(b.Layer);

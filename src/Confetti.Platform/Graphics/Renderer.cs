@@ -85,4 +85,7 @@ public sealed class SpriteMask : Component
     public bool Enabled { get; set; } = true;
     /// <summary>Alpha at or above which a mask pixel counts as inside.</summary>
     public float AlphaCutoff { get; set; } = 0.2f;
+
+    protected internal override void OnAttached() => World.Registry<SpriteMask>().Add(this);
+    protected internal override void OnDetached() => World.Registry<SpriteMask>().Remove(this);
 }

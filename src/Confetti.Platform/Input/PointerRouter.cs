@@ -89,7 +89,8 @@ public sealed class PointerRouter
 
         if (s.PointerPressed) Press(hit, pos);
 
-        if (Pressed != null && s.PointerHeld && delta != Vector2.Zero) Move(pos, delta);
+        // a release can carry the last stretch of a drag
+        if (Pressed != null && (s.PointerHeld || s.PointerReleased) && delta != Vector2.Zero) Move(pos, delta);
 
         if (s.PointerReleased) Release(hit, pos, delta);
     }
@@ -157,16 +158,21 @@ public sealed class PointerRouter
             Bubble<IEndDragHandler>(pressed, Data(pos, delta, pressed, wasDragging), static (h, e) => h.OnEndDrag(e));
     }
 
-    PointerEventData Data(Vector2 pos, Vector2 delta) => Data(pos, delta, Pressed, _dragging);
+    Args Data(Vector2 pos, Vector2 delta) => new(pos, delta, Pressed, _dragging);
 
-    PointerEventData Data(Vector2 pos, Vector2 delta, SceneObject? pressed, bool dragging) => new()
+    static Args Data(Vector2 pos, Vector2 delta, SceneObject? pressed, bool dragging) => new(pos, delta, pressed, dragging);
+
+    /// <summary>What an event will carry; made into event data only when some handler is there to hear it.</summary>
+    readonly record struct Args(Vector2 Position, Vector2 Delta, SceneObject? Pressed, bool Dragging);
+
+    PointerEventData Materialise(in Args a) => new()
     {
-        ScreenPosition = pos,
-        Delta = delta,
+        ScreenPosition = a.Position,
+        Delta = a.Delta,
         PressPosition = _pressPosition,
-        PressTarget = pressed,
+        PressTarget = a.Pressed,
         Hovered = Hovered,
-        Dragging = dragging,
+        Dragging = a.Dragging,
     };
 
     static bool IsSelfOrAncestor(SceneObject ancestor, SceneObject o)
@@ -194,20 +200,22 @@ public sealed class PointerRouter
 
     static bool Listening(Component c) => !c.IsDestroyed && (c is not Behaviour b || b.IsActiveAndEnabled);
 
-    void Bubble<T>(SceneObject target, PointerEventData e, Action<T, PointerEventData> call) where T : class
+    void Bubble<T>(SceneObject target, in Args e, Action<T, PointerEventData> call) where T : class
     {
         var o = FindHandler<T>(target);
         if (o != null) SendTo(o, e, call);
     }
 
     /// <summary>Calls every live handler of this kind on one object; a failing handler is logged and skipped.</summary>
-    void SendTo<T>(SceneObject o, PointerEventData e, Action<T, PointerEventData> call) where T : class
+    void SendTo<T>(SceneObject o, in Args args, Action<T, PointerEventData> call) where T : class
     {
         if (o.IsDestroyed || !o.ActiveInHierarchy) return;
+        PointerEventData? e = null;
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not T h || !Listening(comps[i])) continue;
+            e ??= Materialise(args);
             try { call(h, e); }
             catch (Exception ex) { _world.Log.Error($"{comps[i].GetType().Name} on \"{o.Name}\" pointer handler: {ex}"); }
         }

@@ -1,0 +1,195 @@
+using System.Diagnostics;
+using System.Numerics;
+using Confetti.Platform.Core;
+using Confetti.Platform.Graphics;
+using Confetti.Platform.Graphics.Backend;
+using Confetti.Platform.Host;
+using Raylib_cs;
+using Color = Confetti.Platform.Graphics.Color;
+using Texture2D = Confetti.Platform.Graphics.Texture2D;
+
+namespace Confetti.Bench;
+
+/// <summary>
+/// Whole-app drawing measurements, both sides in one run:
+/// draw_ratio = fps of 2,000 sprites through our renderer / fps of the same 2,000 as plain raylib calls;
+/// startup_ratio = time to the first frame of the demo scene / time to the first frame of a bare raylib window.
+/// </summary>
+public static class RenderBench
+{
+    const int Sprites = 2000;
+    const double Seconds = 4;
+
+    public static int Run(string[] args)
+    {
+        _ = args;
+        if (!EngineLoop.HasDisplay())
+        {
+            Console.Error.WriteLine("render bench: no display found (set DISPLAY or run under Xvfb)");
+            return 2;
+        }
+        var (ours, plain) = DrawBoth();
+        double drawRatio = ours / plain;
+        Console.WriteLine($"ours_fps={ours:F1} plain_fps={plain:F1}");
+
+        var app = AppCommand();
+        var self = SelfCommand();
+        var appMs = new List<double>();
+        var bareMs = new List<double>();
+        for (int i = 0; i < 5; i++)
+        {
+            bareMs.Add(TimeToFirstFrame(self.File, self.Args + " bare-window"));
+            appMs.Add(TimeToFirstFrame(app.File, app.Args + " --scene demo --frames 1 --report-startup --mute"));
+        }
+        double a = Median(appMs), b = Median(bareMs);
+        Console.WriteLine($"startup_app_ms={a:F0} startup_bare_ms={b:F0}");
+        Console.WriteLine($"draw_ratio={drawRatio:F2} startup_ratio={a / b:F2}");
+        return 0;
+    }
+
+    static double Median(List<double> xs)
+    {
+        xs.Sort();
+        return xs[xs.Count / 2];
+    }
+
+    static (double Ours, double Plain) DrawBoth()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.InitWindow(1280, 720, "Confetti bench");
+        Raylib.SetTargetFPS(0);
+        var fonts = new RaylibFonts(ContentLocator.Find(), new EngineLog { Sink = null });
+        var renderer = new RaylibRenderer(fonts);
+        var world = new World(3) { Renderer = renderer };
+        world.Log.Sink = null;
+
+        var tex = MakeTexture();
+        var sprite = Sprite.FromTexture(tex, "dot");
+        world.CreateObject("Main Camera").AddComponent<Camera>();
+        var rnd = new Random(5);
+        var placements = new (Vector2 Pos, float Rot, float Size)[Sprites];
+        for (int i = 0; i < Sprites; i++)
+        {
+            placements[i] = (new Vector2(rnd.NextSingle() * 12f - 6f, rnd.NextSingle() * 6.6f - 3.3f), rnd.NextSingle() * 360f, 0.3f + rnd.NextSingle() * 0.3f);
+            var o = world.CreateObject("sprite " + i);
+            o.Transform.LocalPosition = new Vector3(placements[i].Pos, 0);
+            o.Transform.LocalRotation = placements[i].Rot;
+            int k = i;
+            o.AddComponent<SpriteRenderer>(r => { r.Sprite = sprite; r.Size = new Vector2(placements[k].Size); r.SortingOrder = k % 7; r.Color = new Color(1, 1, 1, 0.9f); });
+        }
+
+        // Warm both paths, then measure each for the same wall time.
+        for (int i = 0; i < 30; i++) { world.Step(1 / 60f); Present(renderer.Frame); }
+        var gpu = (RaylibRenderer.GpuTexture)tex.Native!;
+        double ours = Measure(() => { world.Step(1 / 60f); Present(renderer.Frame); });
+
+        var target = Raylib.LoadRenderTexture(1280, 720);
+        var order = Enumerable.Range(0, Sprites).OrderBy(i => i % 7).ToArray();
+        void Plain()
+        {
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(new Raylib_cs.Color(255, 246, 229, 255));
+            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+            foreach (var i in order)
+            {
+                var (p, rot, size) = placements[i];
+                float px = size * 100f;
+                Raylib.DrawTexturePro(gpu.Texture, new Rectangle(0, 0, gpu.Width, gpu.Height),
+                    new Rectangle(640 + p.X * 100f, 360 - p.Y * 100f, px, px), new Vector2(px / 2, px / 2), -rot, new Raylib_cs.Color(230, 230, 230, 230));
+            }
+            Raylib.EndBlendMode();
+            Raylib.EndTextureMode();
+            Present(target);
+        }
+        for (int i = 0; i < 30; i++) Plain();
+        double plain = Measure(Plain);
+
+        Raylib.UnloadRenderTexture(target);
+        renderer.Dispose();
+        fonts.Dispose();
+        Raylib.CloseWindow();
+        return (ours, plain);
+    }
+
+    static double Measure(Action frame)
+    {
+        var sw = Stopwatch.StartNew();
+        int frames = 0;
+        while (sw.Elapsed.TotalSeconds < Seconds) { frame(); frames++; }
+        return frames / sw.Elapsed.TotalSeconds;
+    }
+
+    static void Present(RenderTexture2D frame)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib.DrawTexturePro(frame.Texture, new Rectangle(0, 0, 1280, -720), new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0, Raylib_cs.Color.White);
+        Raylib.EndDrawing();
+    }
+
+    static Texture2D MakeTexture()
+    {
+        var t = new Texture2D(64, 64, name: "dot");
+        for (int y = 0; y < 64; y++)
+            for (int x = 0; x < 64; x++)
+            {
+                float d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(32, 32));
+                t.SetPixel(x, y, d < 30 ? new Color(x / 64f, y / 64f, 0.8f) : Color.Clear);
+            }
+        return t;
+    }
+
+    /// <summary>A window and one frame, nothing else: the floor for start-up time.</summary>
+    public static int BareWindow()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(1280, 720, "Confetti bare");
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.RayWhite);
+        Raylib.EndDrawing();
+        Console.Out.WriteLine("first_frame");
+        Console.Out.Flush();
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    static double TimeToFirstFrame(string file, string args)
+    {
+        var psi = new ProcessStartInfo(file, args) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var sw = Stopwatch.StartNew();
+        using var p = Process.Start(psi)!;
+        double ms = double.NaN;
+        string? line;
+        while ((line = p.StandardOutput.ReadLine()) != null)
+        {
+            if (line.StartsWith("first_frame", StringComparison.Ordinal)) { ms = sw.Elapsed.TotalMilliseconds; break; }
+        }
+        p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        if (double.IsNaN(ms)) throw new InvalidOperationException($"{file} {args} never showed a frame: {p.StandardError.ReadToEnd()}");
+        return ms;
+    }
+
+    static (string File, string Args) SelfCommand()
+    {
+        var dll = typeof(RenderBench).Assembly.Location;
+        return ("dotnet", $"\"{dll}\"");
+    }
+
+    /// <summary>The built game beside this repository's bench, built in Release when missing.</summary>
+    static (string File, string Args) AppCommand()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Confetti.slnx"))) dir = dir.Parent;
+        if (dir == null) throw new InvalidOperationException("cannot find the repository root");
+        var project = Path.Combine(dir.FullName, "src", "Confetti.Desktop");
+        var dll = Path.Combine(project, "bin", "Release", "net10.0", "confetti.dll");
+        if (!File.Exists(dll))
+        {
+            using var build = Process.Start("dotnet", $"build \"{project}\" -c Release -v q -nologo")!;
+            build.WaitForExit();
+        }
+        return ("dotnet", $"\"{dll}\"");
+    }
+}

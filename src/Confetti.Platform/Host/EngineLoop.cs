@@ -1,0 +1,243 @@
+using System.Diagnostics;
+using System.Numerics;
+using Confetti.Platform.Audio;
+using Confetti.Platform.Core;
+using Confetti.Platform.Graphics.Backend;
+using Confetti.Platform.Input;
+using Confetti.Platform.IO;
+using Confetti.Platform.Media;
+using Confetti.Platform.UI;
+using Raylib_cs;
+
+namespace Confetti.Platform.Host;
+
+public sealed class EngineLoopOptions
+{
+    public int DesignWidth { get; init; } = 1280;
+    public int DesignHeight { get; init; } = 720;
+    public string Title { get; init; } = "Confetti";
+    public bool FullScreen { get; init; }
+    public bool Mute { get; init; }
+    public bool VSync { get; init; } = true;
+    public string? ScreenshotPath { get; init; }
+    public double? ScreenshotAfterSeconds { get; init; }
+    public long? ScreenshotAfterFrames { get; init; }
+    public long? QuitAfterFrames { get; init; }
+    public List<ScriptEvent>? Script { get; init; }
+    /// <summary>Print "first_frame_ms=N" (since process start) once the first frame is on screen.</summary>
+    public bool ReportStartup { get; init; }
+    public string ContentRoot { get; init; } = "content";
+}
+
+/// <summary>
+/// The desktop host: a resizable raylib window showing the design-size frame letterboxed, the real clock,
+/// real input and audio. Pauses the game while minimised; on close runs the game's quit callbacks.
+/// </summary>
+public sealed class EngineLoop : IDisposable
+{
+    readonly EngineLoopOptions _options;
+    readonly RaylibInput _input = new();
+    readonly RaylibFonts _fonts;
+    readonly RaylibRenderer _renderer;
+    readonly IAudioBackend _audio;
+    World? _world;
+    int _scriptIndex;
+    bool _paused;
+    bool _quit;
+    bool _screenshotTaken;
+    int _exitCode;
+
+    /// <summary>raylib crashes in InitWindow without a display; hosts check this first.</summary>
+    public static bool HasDisplay()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    }
+
+    public EngineLoop(EngineLoopOptions options, EngineLog log)
+    {
+        _options = options;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.DesignWidth, options.DesignHeight, options.Title);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 180);
+        if (options.VSync)
+        {
+            int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            Raylib.SetTargetFPS(hz > 0 ? hz : 60);
+        }
+        if (options.FullScreen) Raylib.ToggleBorderlessWindowed();
+        _fonts = new RaylibFonts(options.ContentRoot, log);
+        _renderer = new RaylibRenderer(_fonts, options.DesignWidth, options.DesignHeight);
+        _audio = options.Mute ? new NullAudio() : OpenAudio(log);
+    }
+
+    static IAudioBackend OpenAudio(EngineLog log)
+    {
+        var audio = new RaylibAudio();
+        if (audio.IsReady) return audio;
+        audio.Dispose();
+        log.Warn("No audio device: sound is off");
+        return new NullAudio();
+    }
+
+    public RaylibRenderer Renderer => _renderer;
+    public RaylibInput Input => _input;
+    public IAudioBackend Audio => _audio;
+
+    /// <summary>Gives the world this window's backends and text measurer.</summary>
+    public void Attach(World world)
+    {
+        _world = world;
+        world.Input = _input;
+        world.Renderer = _renderer;
+        world.Audio = _audio;
+        world.SetService<ITextMeasurer>(_fonts);
+        world.Screen.Width = _options.DesignWidth;
+        world.Screen.Height = _options.DesignHeight;
+        world.Screen.SafeArea = new System.Drawing.RectangleF(0, 0, _options.DesignWidth, _options.DesignHeight);
+        world.Screen.FullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+    }
+
+    /// <summary>Runs until the window closes or the game asks to quit; returns the process exit code.</summary>
+    public int Run()
+    {
+        var world = _world ?? throw new InvalidOperationException("attach a world first");
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        bool reported = false;
+        while (!_quit)
+        {
+            if (Raylib.WindowShouldClose()) world.QuitRequested = true;
+            if (world.QuitRequested) break;
+
+            bool minimised = Raylib.IsWindowMinimized();
+            if (minimised != _paused)
+            {
+                _paused = minimised;
+                world.AppPause(_paused);
+            }
+            double now = clock.Elapsed.TotalSeconds;
+            float dt = (float)(now - last);
+            last = now;
+            if (_paused)
+            {
+                // Keep the window responsive but let no game time pass.
+                Raylib.PollInputEvents();
+                Thread.Sleep(50);
+                continue;
+            }
+
+            UpdateLetterbox();
+            RunScript(world.Clock.RealTime + dt);
+            ScheduleScreenshot(world);
+            world.Step(dt);
+            HandleWindowKeys(world);
+            Present();
+
+            if (_options.ReportStartup && !reported)
+            {
+                reported = true;
+                var ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                Console.Out.WriteLine($"first_frame_ms={ms:F0}");
+                Console.Out.Flush();
+            }
+            if (_options.QuitAfterFrames is { } n && world.Clock.FrameCount >= n) _quit = true;
+        }
+        world.AppQuit();
+        return _exitCode;
+    }
+
+    void UpdateLetterbox()
+    {
+        float w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        float scale = MathF.Min(w / _options.DesignWidth, h / _options.DesignHeight);
+        if (scale <= 0) scale = 1;
+        _input.Scale = scale;
+        _input.Offset = new Vector2((w - _options.DesignWidth * scale) / 2f, (h - _options.DesignHeight * scale) / 2f);
+    }
+
+    void Present()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        var frame = _renderer.Frame.Texture;
+        var dest = new Rectangle(_input.Offset.X, _input.Offset.Y, _options.DesignWidth * _input.Scale, _options.DesignHeight * _input.Scale);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Raylib.DrawTexturePro(frame, new Rectangle(0, 0, frame.Width, -frame.Height), dest, Vector2.Zero, 0, Raylib_cs.Color.White);
+        Raylib.EndBlendMode();
+        Raylib.EndDrawing();
+    }
+
+    void HandleWindowKeys(World world)
+    {
+        var s = _input.State;
+        bool alt = s.KeyHeld(Key.LeftAlt) || s.KeyHeld(Key.RightAlt);
+        if (s.KeyPressed(Key.F11) || (alt && s.KeyPressed(Key.Enter)))
+        {
+            Raylib.ToggleBorderlessWindowed();
+            world.Screen.FullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        }
+    }
+
+    void RunScript(double time)
+    {
+        var script = _options.Script;
+        if (script == null) return;
+        while (_scriptIndex < script.Count && script[_scriptIndex].Time <= time)
+        {
+            var e = script[_scriptIndex++];
+            switch (e.Action)
+            {
+                case ScriptAction.Down: _input.InjectDown(e.Position); break;
+                case ScriptAction.Up: _input.InjectUp(e.Position); break;
+                case ScriptAction.Move: _input.InjectMove(e.Position); break;
+                case ScriptAction.Key: _input.InjectKey(e.Key); break;
+                case ScriptAction.Screenshot: Capture(e.Path!, quitAfter: false); break;
+                case ScriptAction.Quit: _world!.QuitRequested = true; break;
+            }
+        }
+    }
+
+    void ScheduleScreenshot(World world)
+    {
+        if (_screenshotTaken || _options.ScreenshotPath == null) return;
+        bool due = _options.ScreenshotAfterFrames is { } f
+            ? world.Clock.FrameCount + 1 >= f
+            : world.Clock.RealTime >= (_options.ScreenshotAfterSeconds ?? 0.5);
+        if (!due) return;
+        _screenshotTaken = true;
+        Capture(_options.ScreenshotPath, quitAfter: true);
+    }
+
+    void Capture(string path, bool quitAfter)
+    {
+        var log = _world!.Log;
+        _renderer.CaptureNextFrame(tex =>
+        {
+            try
+            {
+                PngCodec.Save(tex, path);
+                log.Info($"screenshot: {path}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Error($"Screenshot could not be written: {path} ({e.Message})");
+                _exitCode = 1;
+            }
+            if (quitAfter) _quit = true;
+        });
+    }
+
+    public void Dispose()
+    {
+        (_audio as IDisposable)?.Dispose();
+        _renderer.Dispose();
+        _fonts.Dispose();
+        Raylib.CloseWindow();
+    }
+}

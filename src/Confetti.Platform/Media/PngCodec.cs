@@ -1,0 +1,83 @@
+using Confetti.Platform.Graphics;
+using SkiaSharp;
+
+namespace Confetti.Platform.Media;
+
+/// <summary>PNG files to and from <see cref="Texture2D"/> (straight alpha, bottom row first).</summary>
+public static class PngCodec
+{
+    public static byte[] Encode(Texture2D texture)
+    {
+        var info = new SKImageInfo(texture.Width, texture.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        using var bitmap = new SKBitmap(info);
+        var top = PixelRows.Flip(texture.Pixels, texture.Width, texture.Height);
+        System.Runtime.InteropServices.Marshal.Copy(top, 0, bitmap.GetPixels(), top.Length);
+        using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100);
+        return data.ToArray();
+    }
+
+    /// <summary>Null when the bytes are not a picture Skia can read.</summary>
+    public static Texture2D? Decode(byte[] bytes, string name = "")
+    {
+        if (bytes.Length == 0) return null;
+        try
+        {
+            using var decoded = SKBitmap.Decode(bytes);
+            if (decoded == null || decoded.Width <= 0 || decoded.Height <= 0) return null;
+            return SkiaPixels.ToTexture(decoded, name);
+        }
+        catch (Exception) { return null; }
+    }
+
+    /// <summary>Reads a PNG file; one log line naming the file when it is missing or broken.</summary>
+    public static Texture2D? Load(string path, Core.EngineLog? log)
+    {
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log?.Error($"Image file could not be read: {path} ({e.GetType().Name})");
+            return null;
+        }
+        var t = Decode(bytes, Path.GetFileNameWithoutExtension(path));
+        if (t == null) log?.Error($"Image file is not a readable PNG: {path}");
+        return t;
+    }
+
+    public static void Save(Texture2D texture, string path) => IO.AtomicFile.WriteAllBytes(path, Encode(texture));
+}
+
+/// <summary>Row order and alpha conversions between Skia bitmaps and our textures.</summary>
+public static class SkiaPixels
+{
+    /// <summary>Copies any bitmap into a straight-alpha RGBA8 texture, bottom row first.</summary>
+    public static Texture2D ToTexture(SKBitmap source, string name = "")
+    {
+        int w = source.Width, h = source.Height;
+        var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var top = new byte[w * h * 4];
+        unsafe
+        {
+            fixed (byte* p = top)
+            {
+                using var pixmap = source.PeekPixels();
+                if (pixmap == null || !pixmap.ReadPixels(info, (IntPtr)p, w * 4, 0, 0))
+                    throw new InvalidOperationException("pixel conversion failed");
+            }
+        }
+        return new Texture2D(w, h, PixelRows.Flip(top, w, h), name);
+    }
+}
+
+public static class PixelRows
+{
+    /// <summary>A copy with the rows in the other order (top-first ⇄ bottom-first), 4 bytes a pixel.</summary>
+    public static byte[] Flip(byte[] pixels, int width, int height)
+    {
+        var result = new byte[pixels.Length];
+        int stride = width * 4;
+        for (int y = 0; y < height; y++)
+            Buffer.BlockCopy(pixels, y * stride, result, (height - 1 - y) * stride, stride);
+        return result;
+    }
+}
