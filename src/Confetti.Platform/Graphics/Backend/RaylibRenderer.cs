@@ -5,6 +5,7 @@ using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 using RlTexture = Raylib_cs.Texture2D;
 using Transform = Confetti.Platform.Core.Transform;
+using Image = Raylib_cs.Image;
 
 namespace Confetti.Platform.Graphics.Backend;
 
