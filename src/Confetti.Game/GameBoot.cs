@@ -16,5 +16,6 @@ public static class GameBoot
     {
         _ = options;
         DemoScene.Register(world.Scenes, DemoSceneIndex);
+        Menus.MenuScenes.Register(world);
     }
 }

@@ -15,6 +15,8 @@ public static class MenuScenes
         scenes.Register(MenuSceneIndex.Selection, "SelectionScene", BuildSelection);
         scenes.Register(MenuSceneIndex.SubSelection, "SubSelectionScene", BuildSubSelection);
         scenes.Register(MenuSceneIndex.Game, "GameScene", BuildGame);
+        var templates = MenuTemplateSource.Of(world);
+        foreach (var t in PageTemplates(world)) templates.Add("GamePrefabs/" + t.Name, t);
     }
 
     /// <summary>The categories as the category screen shows them: each opens its page of games.</summary>

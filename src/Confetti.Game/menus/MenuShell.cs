@@ -19,8 +19,22 @@ internal static class MenuShell
 {
     static World W => World.Current;
 
-    public static void PlaySound(MenuSound sound) { _ = sound; }
+    public static void PlaySound(MenuSound sound)
+    {
+        var clip = W.Audio.Load(Path.Combine(W.ContentRoot, "Audios", sound + ".ogg"), W.Log);
+        if (clip != null) W.Audio.Play(clip, 1f, 1f, false);
+    }
     public static void PlayDefaultBgMusic() { }
+
+    /// <summary>Plays a sound of content/Audios by name.</summary>
+    public static void PlayClip(string name)
+    {
+        var path = Path.Combine(W.ContentRoot, "Audios", name + ".ogg");
+        var clip = W.Audio.Load(path, W.Log);
+        if (clip != null) W.Audio.Play(clip, 1f, 1f, false);
+    }
+
+    public static void BlockTouch(bool value, object requester) { _ = value; _ = requester; }
 
     public static void SwitchScene(int scene, Action? behindLoading)
     {
@@ -37,7 +51,7 @@ internal static class MenuShell
 
     public static void RevealScene() { }
     public static void StartLoading() { }
-    public static void ShowInternalIssuePopUp() => W.Log.Warn("Internal error pop-up");
+    public static void ShowInternalIssuePopUp() => W.Log.Info("Menus: internal error pop-up shown");
     public static void ShowSettingsBehindGate() { }
 
     public static void ShowBanner(bool show) { _ = show; }

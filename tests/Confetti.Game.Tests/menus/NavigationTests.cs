@@ -1,24 +1,24 @@
 using Confetti.Game.Menus;
 using Confetti.Platform.Core;
 using Confetti.Platform.Host;
+using System.Numerics;
+using Confetti.Platform.UI;
 
 namespace Confetti.Game.Tests.Menus;
 
-/// <summary>A headless app with the menu screens and a stand-in sequence under "Sequences/sequence-demo".</summary>
+/// <summary>The headless app: the menu screens, and a stand-in sequence "sequence-demo".</summary>
 sealed class MenuApp
 {
     public readonly HeadlessHost Host = new();
     public World World => Host.World;
     public readonly List<string> SequencesMade = new();
 
-    public MenuApp(bool catalogueReady = true, bool withDemo = true)
+    public MenuApp(bool withDemo = true, bool catalogueReady = true)
     {
         MenuScenes.Register(World);
-        var catalogue = MenuTemplateSource.Of(World);
-        catalogue.Ready = catalogueReady;
-        foreach (var t in MenuScenes.PageTemplates(World)) catalogue.Add("GamePrefabs/" + t.Name, t);
+        MenuTemplateSource.Of(World).Ready = catalogueReady;
         if (withDemo)
-            catalogue.Add("GamePrefabs/Sequences/sequence-demo", new Template("sequence-demo", root => SequencesMade.Add(root.Name)));
+            MenuTemplateSource.Of(World).Add("GamePrefabs/Sequences/sequence-demo", new Template("sequence-demo", root => SequencesMade.Add(root.Name)));
     }
 
     public int Scene => World.Scenes.ActiveScene.BuildIndex;
@@ -26,20 +26,26 @@ sealed class MenuApp
     public void Load(int index)
     {
         World.Scenes.LoadSceneNow(index);
-        Host.StepFrames(3);
+        Settle();
     }
 
-    /// <summary>Clicks the named object of the current screen and runs until the screen changes (or a second passes).</summary>
-    public void Tap(string objectName, bool expectChange = true)
+    public void Settle() => Host.StepFrames(15);
+
+    /// <summary>Taps the middle of the named object on screen, as a child would, and lets the screen settle.</summary>
+    public void Tap(string objectName, bool expectChange = true) => Tap(World.FindObject(objectName)
+        ?? throw new Xunit.Sdk.XunitException($"no \"{objectName}\" on {World.Scenes.ActiveScene}"), expectChange);
+
+    public void Tap(SceneObject o, bool expectChange = true)
     {
-        var o = World.FindObject(objectName) ?? throw new Xunit.Sdk.XunitException($"no \"{objectName}\" on {World.Scenes.ActiveScene}");
+        var r = o.GetComponent<RectTransform>()!.ScreenRect;
         int before = Scene;
-        o.GetComponent<MenuClick>()!.Click();
-        if (expectChange) Assert.True(Host.StepUntil(() => Scene != before, 120), $"tap on {objectName} did not leave scene {before}");
+        Host.Input.Click(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
         Host.StepFrames(3);
+        if (expectChange) Assert.True(Host.StepUntil(() => Scene != before, 600), $"tap on {o.Name} did not leave scene {before}");
+        Settle();
     }
 
-    public bool ErrorShown => Host.Log.Contains("Internal error pop-up");
+    public bool ErrorShown => Host.Log.Contains("Menus: internal error pop-up shown");
 }
 
 public class NavigationTests
@@ -53,7 +59,7 @@ public class NavigationTests
         Assert.True(intro.IsPlaying);
         app.Host.StepSeconds(intro.Length - 0.5f);
         Assert.Equal(MenuSceneIndex.Splash, app.Scene);
-        Assert.True(app.Host.StepUntil(() => app.Scene == MenuSceneIndex.Home, 120));
+        Assert.True(app.Host.StepUntil(() => app.Scene == MenuSceneIndex.Home, 300));
         Assert.Equal(1, app.Host.Log.Count("Splash intro ended"));
     }
 
@@ -104,7 +110,7 @@ public class NavigationTests
         first.PrefabName = "sequence-demo";
         SubSelectionScenePreference.GameIndex = 5;
 
-        app.Tap(first.ButtonReference!.Name);
+        app.Tap(first.ButtonReference!);
         Assert.Equal(MenuSceneIndex.Game, app.Scene);
         Assert.Equal(-1, SubSelectionScenePreference.GameIndex);
         Assert.Equal(["sequence-demo(Clone)"], app.SequencesMade);
@@ -121,7 +127,8 @@ public class NavigationTests
         app.Load(MenuSceneIndex.SubSelection);
         var tiles = app.World.FindAll<LockedTile>();
         Assert.Equal(4, tiles.Count);
-        app.Tap(tiles[0].SceneObject.Name, expectChange: false);
+        app.Tap(tiles[0].SceneObject, expectChange: false);
+        Assert.Contains(app.Host.Audio.Played, p => p.Clip == "WrongFeedback");
         Assert.Equal(MenuSceneIndex.SubSelection, app.Scene);
         Assert.Equal(1, tiles[0].Taps);
     }
@@ -133,7 +140,11 @@ public class NavigationTests
         var page = new Template("SubSelection/Hand", root =>
         {
             foreach (var n in new[] { "sequence-demo", "sequence-demo ~ 3", "sequence-demo", "sequence-demo ~ x" })
-                new SceneObject(n, root).AddComponent<SubSelectionButton>();
+            {
+                var b = new SceneObject(n, root);
+                b.AddComponent<SubSelectionButton>();
+                b.AddComponent<Button>();
+            }
         });
         MenuTemplateSource.Of(app.World).Add("GamePrefabs/SubSelection/Hand", page);
         var expected = new[] { 0, 3, 1, 2 };
@@ -141,8 +152,8 @@ public class NavigationTests
         {
             SelectionScenePreference.CategoryData = new() { categoryName = "SubSelection/Hand" };
             app.Load(MenuSceneIndex.SubSelection);
-            app.World.FindFirst<SubSelectionSceneHandler>()!.buttonDataList[i].SceneObject.GetComponent<MenuClick>()!.Click();
-            Assert.True(app.Host.StepUntil(() => app.Scene == MenuSceneIndex.Game, 120));
+            app.World.FindFirst<SubSelectionSceneHandler>()!.buttonDataList[i].SceneObject.GetComponent<Button>()!.Click();
+            Assert.True(app.Host.StepUntil(() => app.Scene == MenuSceneIndex.Game, 600));
             Assert.Equal(expected[i], SubSelectionScenePreference.GameIndex);
         }
     }
@@ -155,8 +166,13 @@ public class NavigationTests
         app.World.Scenes.Register(9, "Scroll", _ =>
         {
             var o = new SceneObject("S");
+            o.AddComponent<Canvas>();
             var target = new SceneObject("Go", o);
+            target.AddComponent<RectTransform>().Place(new Vector2(0.5f), new Vector2(200), new Vector2(-300, 0));
+            target.AddComponent<Image>(i => i.RaycastTarget = true);
             var back = new SceneObject("Back", o);
+            back.AddComponent<RectTransform>().Place(new Vector2(0.5f), new Vector2(200), new Vector2(300, 0));
+            back.AddComponent<Image>(i => i.RaycastTarget = true);
             var h = o.AddComponent<SelectionSceneHandler>(h =>
             {
                 h._scrollRect = scroll;
@@ -186,17 +202,12 @@ public class NavigationTests
 
 public class MenuFailureTests
 {
-    public static TheoryData<string, int, bool> Cases => new()
-    {
-        // category address, game index, catalogue ready
-        { "SubSelection/NoSuchPage", 0, true },
-        { "", 0, true },
-        { "SubSelection/PartyStory", 0, false },
-    };
-
     [Theory]
-    [MemberData(nameof(Cases))]
-    public void Sub_category_screen_that_cannot_load_its_page_is_revealed_with_the_error_and_a_way_back(string category, int _, bool ready)
+    [InlineData("SubSelection/NoSuchPage", true)]
+    [InlineData("", true)]
+    [InlineData("   ", true)]
+    [InlineData("SubSelection/PartyStory", false)]   // the catalogue never gets ready
+    public void Sub_category_screen_that_cannot_load_its_page_is_revealed_with_the_error_and_a_way_back(string category, bool ready)
     {
         var app = new MenuApp(catalogueReady: ready);
         SelectionScenePreference.CategoryData = new() { categoryName = category };
@@ -213,10 +224,10 @@ public class MenuFailureTests
     [Theory]
     [InlineData("NoSuchSequence", true)]
     [InlineData("", true)]
-    [InlineData("sequence-demo", false)]
-    public void Game_scene_that_cannot_load_its_sequence_shows_the_error_and_keeps_the_back_button(string address, bool ready)
+    [InlineData("sequence-demo", false)]            // not in the catalogue at all
+    public void Game_scene_that_cannot_load_its_sequence_shows_the_error_and_keeps_the_back_button(string address, bool withDemo)
     {
-        var app = new MenuApp(catalogueReady: ready);
+        var app = new MenuApp(withDemo);
         SubSelectionScenePreference.GameIndex = 2;
         SubSelectionScenePreference.GameData = new() { gamePrefabName = address };
         app.Load(MenuSceneIndex.Game);
@@ -229,13 +240,27 @@ public class MenuFailureTests
     }
 
     [Fact]
+    public void A_game_asked_for_before_the_catalogue_is_ready_waits_for_it_and_loads()
+    {
+        var app = new MenuApp(catalogueReady: false);
+        SubSelectionScenePreference.GameIndex = -1;
+        SelectionScenePreference.CategoryData = new() { categoryName = "sequence-demo" };
+        app.Load(MenuSceneIndex.Game);
+        Assert.Empty(app.SequencesMade);
+        MenuTemplateSource.Of(app.World).Ready = true;
+        app.Settle();
+        Assert.Equal(["sequence-demo(Clone)"], app.SequencesMade);
+        Assert.False(app.ErrorShown);
+    }
+
+    [Fact]
     public void A_category_with_an_empty_name_opens_nothing()
     {
         var app = new MenuApp();
         app.Load(MenuSceneIndex.Selection);
         var handler = app.World.FindFirst<SelectionSceneHandler>()!;
         handler.buttonDataList[0].PrefabName = "  ";
-        app.Tap(handler.buttonDataList[0].ButtonReference!.Name, expectChange: false);
+        app.Tap(handler.buttonDataList[0].ButtonReference!, expectChange: false);
         app.Host.StepSeconds(1.5f);
         Assert.Equal(MenuSceneIndex.Selection, app.Scene);
     }
