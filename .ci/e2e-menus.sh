@@ -68,7 +68,7 @@ for pair in "02-home 03-categories" "03-categories 04-games" "04-games 05-game";
   d=$(compare -metric RMSE "$out/$1.png" "$out/$2.png" null: 2>&1 | sed -n 's/.*(\(.*\)).*/\1/p' || true)
   if awk -v d="${d:-0}" 'BEGIN { exit !(d < 0.02) }'; then echo "e2e-menus: $1 and $2 look the same"; fail=1; fi
 done
-for line in "Splash intro ended" "Loading Prefab: sequence-demo"; do
+for line in "Splash intro ended" "Loading Prefab: Demo/SequenceDemo"; do
   grep -qF "$line" "$out/game.log" || { echo "e2e-menus: missing log line: $line"; fail=1; }
 done
 if grep -qF "Menus: internal error pop-up shown" "$out/game.log"; then echo "e2e-menus: an internal error pop-up was shown"; fail=1; fi

@@ -11,11 +11,14 @@ public static class GameBoot
 {
     /// <summary>Build index of the demo scene (kept out of the way of the game's own scenes).</summary>
     public const int DemoSceneIndex = 900;
+    public const int SequenceDemoSceneIndex = 901;
 
     public static void Configure(World world, BootOptions options)
     {
         _ = options;
         DemoScene.Register(world.Scenes, DemoSceneIndex);
+        Content.SequenceDemo.Register(world.Scenes, SequenceDemoSceneIndex, world);
+        Content.SequenceDemo.RegisterTemplates(world);
         Menus.MenuScenes.Register(world);
     }
 }

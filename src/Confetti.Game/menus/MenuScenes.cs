@@ -74,6 +74,12 @@ public static class MenuScenes
 
     public static void BuildGame(Scene scene)
     {
+        // The sequence's mini-games are drawn in the world: the scene needs a camera when the boot gave it none.
+        if (Confetti.Platform.Graphics.Camera.Main == null)
+        {
+            var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
+            cam.AddComponent<Confetti.Platform.Graphics.Camera>();
+        }
         var root = new SceneObject("GameScene");
         var loader = root.AddComponent<GameLoader>();
         var back = MenuArt.BuildGame(root);

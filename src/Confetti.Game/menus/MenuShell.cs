@@ -69,21 +69,27 @@ internal static class MenuShell
     public static bool AssetsReady => MenuTemplateSource.Of(W).Ready;
 
     /// <summary>A short name names a template when it is not empty and matches an identifier (first match wins).</summary>
-    public static bool TemplateExists(string address) => address.Length > 0 && MenuTemplateSource.Of(W).Find(address) != null;
+    public static bool TemplateExists(string address) => address.Length > 0 && Find(address) != null;
+
+    static Template? Find(string address) => MenuTemplateSource.Of(W).Find(address) ?? Sequencing.TemplateDirectory.Of(W).Find(address);
 
     /// <summary>Starts loading a template by short name; false (after one log line) when refused.</summary>
     public static bool LoadTemplate(string address, Action<Template?> onLoaded)
     {
         var src = MenuTemplateSource.Of(W);
         if (!src.Ready) { W.Log.Error("Asset helper is not yet initialized"); return false; }
-        var t = address.Length == 0 ? null : src.Find(address);
+        var t = address.Length == 0 ? null : Find(address);
         if (t == null) { W.Log.Error("No asset found matching: " + address); return false; }
         onLoaded(t);
         return true;
     }
 
-    public static bool HasSequenceHandler(SceneObject sequence) { _ = sequence; return true; }
-    public static void StopMiniGameSounds() { }
+    public static bool HasSequenceHandler(SceneObject sequence) => sequence.GetComponentInChildren<Sequencing.GameSequenceHandler>(true) != null;
+
+    public static void StopMiniGameSounds()
+    {
+        foreach (var a in W.FindAll<Sequencing.MiniGameAudioHandler>()) a.StopSound();
+    }
 
     public static bool HasSelectionScreenScrolled
     {

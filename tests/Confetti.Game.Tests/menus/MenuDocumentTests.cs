@@ -38,7 +38,7 @@ public class MenuDocumentTests
             Assert.NotEmpty(games.gameDataArray);
             Assert.All(games.gameDataArray, g => Assert.NotEqual("", g.gamePrefabName));
         }
-        Assert.Contains(MenuDocuments.LoadGames(host.World, "Json/PartyStory.json").gameDataArray, g => g.gamePrefabName == "sequence-demo");
+        Assert.Contains(MenuDocuments.LoadGames(host.World, "Json/PartyStory.json").gameDataArray, g => g.gamePrefabName == "Demo/SequenceDemo");
         Assert.DoesNotContain(host.Log.Lines, l => l.Text.StartsWith("Menu document", StringComparison.Ordinal));
     }
 

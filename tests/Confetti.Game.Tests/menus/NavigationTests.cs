@@ -6,7 +6,7 @@ using Confetti.Platform.UI;
 
 namespace Confetti.Game.Tests.Menus;
 
-/// <summary>The headless app: the menu screens, and a stand-in sequence "sequence-demo".</summary>
+/// <summary>The headless app: the menu screens, and a stand-in for the demo sequence "Demo/SequenceDemo".</summary>
 sealed class MenuApp
 {
     public readonly HeadlessHost Host = new();
@@ -18,7 +18,12 @@ sealed class MenuApp
         MenuScenes.Register(World);
         MenuTemplateSource.Of(World).Ready = catalogueReady;
         if (withDemo)
-            MenuTemplateSource.Of(World).Add("GamePrefabs/Sequences/sequence-demo", new Template("sequence-demo", root => SequencesMade.Add(root.Name)));
+            MenuTemplateSource.Of(World).Add("GamePrefabs/Demo/SequenceDemo", new Template("SequenceDemo", root =>
+            {
+                SequencesMade.Add(root.Name);
+                // Marks it as a sequence without playing one.
+                root.AddComponent<Sequencing.GameSequenceHandler>().Enabled = false;
+            }));
     }
 
     public int Scene => World.Scenes.ActiveScene.BuildIndex;
@@ -78,16 +83,16 @@ public class NavigationTests
         Assert.False(handler.Failed);
         // Only the demo exists: it is the one live button, the rest of the party story is locked.
         var live = Assert.Single(handler.buttonDataList);
-        Assert.Equal("sequence-demo ~ 0", live.SceneObject.Name);
+        Assert.Equal("Demo/SequenceDemo ~ 0", live.SceneObject.Name);
         Assert.Equal(7, app.World.FindAll<LockedTile>().Count);
 
-        app.Tap("sequence-demo ~ 0");
+        app.Tap("Demo/SequenceDemo ~ 0");
         Assert.Equal(MenuSceneIndex.Game, app.Scene);
         Assert.Equal(0, SubSelectionScenePreference.GameIndex);
-        Assert.Equal("sequence-demo", SubSelectionScenePreference.GameData!.gamePrefabName);
-        Assert.Equal(["sequence-demo(Clone)"], app.SequencesMade);
-        Assert.True(app.Host.Log.Contains("Loading Prefab: sequence-demo"));
-        var seq = app.World.FindObject("sequence-demo(Clone)")!;
+        Assert.Equal("Demo/SequenceDemo", SubSelectionScenePreference.GameData!.gamePrefabName);
+        Assert.Equal(["SequenceDemo(Clone)"], app.SequencesMade);
+        Assert.True(app.Host.Log.Contains("Loading Prefab: Demo/SequenceDemo"));
+        var seq = app.World.FindObject("SequenceDemo(Clone)")!;
         Assert.Equal("GameScene", seq.Parent!.Name);
 
         app.Tap(MenuScenes.BackButton);
@@ -107,13 +112,13 @@ public class NavigationTests
         var handler = app.World.FindFirst<SelectionSceneHandler>()!;
         var first = handler.buttonDataList[0];
         first.IsSubSelection = false;
-        first.PrefabName = "sequence-demo";
+        first.PrefabName = "SequenceDemo";
         SubSelectionScenePreference.GameIndex = 5;
 
         app.Tap(first.ButtonReference!);
         Assert.Equal(MenuSceneIndex.Game, app.Scene);
         Assert.Equal(-1, SubSelectionScenePreference.GameIndex);
-        Assert.Equal(["sequence-demo(Clone)"], app.SequencesMade);
+        Assert.Equal(["SequenceDemo(Clone)"], app.SequencesMade);
 
         app.Tap(MenuScenes.BackButton);
         Assert.Equal(MenuSceneIndex.Selection, app.Scene);
@@ -139,7 +144,7 @@ public class NavigationTests
         var app = new MenuApp();
         var page = new Template("SubSelection/Hand", root =>
         {
-            foreach (var n in new[] { "sequence-demo", "sequence-demo ~ 3", "sequence-demo", "sequence-demo ~ x" })
+            foreach (var n in new[] { "SequenceDemo", "SequenceDemo ~ 3", "SequenceDemo", "SequenceDemo ~ x" })
             {
                 var b = new SceneObject(n, root);
                 b.AddComponent<SubSelectionButton>();
@@ -224,7 +229,7 @@ public class MenuFailureTests
     [Theory]
     [InlineData("NoSuchSequence", true)]
     [InlineData("", true)]
-    [InlineData("sequence-demo", false)]            // not in the catalogue at all
+    [InlineData("SequenceDemo", false)]            // not in the catalogue at all
     public void Game_scene_that_cannot_load_its_sequence_shows_the_error_and_keeps_the_back_button(string address, bool withDemo)
     {
         var app = new MenuApp(withDemo);
@@ -244,12 +249,12 @@ public class MenuFailureTests
     {
         var app = new MenuApp(catalogueReady: false);
         SubSelectionScenePreference.GameIndex = -1;
-        SelectionScenePreference.CategoryData = new() { categoryName = "sequence-demo" };
+        SelectionScenePreference.CategoryData = new() { categoryName = "SequenceDemo" };
         app.Load(MenuSceneIndex.Game);
         Assert.Empty(app.SequencesMade);
         MenuTemplateSource.Of(app.World).Ready = true;
         app.Settle();
-        Assert.Equal(["sequence-demo(Clone)"], app.SequencesMade);
+        Assert.Equal(["SequenceDemo(Clone)"], app.SequencesMade);
         Assert.False(app.ErrorShown);
     }
 
