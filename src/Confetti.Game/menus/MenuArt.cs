@@ -121,7 +121,7 @@ internal static class MenuArt
     {
         var canvas = Canvas(root, "HomeCanvas", 0);
         Background(canvas, "Sprites/Backgrounds/home.svg");
-        Label(canvas, "Confetti", 110, TitleFont, Outline, new Vector2(0.5f, 1), new Vector2(900, 150), new Vector2(0, -110));
+        Label(canvas, "Confetti", 104, TitleFont, Outline, new Vector2(0.5f, 1), new Vector2(900, 140), new Vector2(0, -185));
         var bunny = Picture(canvas, "Bunny", "Sprites/Characters/bunny/idle.svg", new Vector2(0, 0), new Vector2(260, 360), new Vector2(210, 210));
         var bear = Picture(canvas, "Bear", "Sprites/Characters/bear/idle.svg", new Vector2(1, 0), new Vector2(260, 360), new Vector2(-210, 210));
         Breathe(bunny.SceneObject.Transform, 0.025f, 1.8f);
