@@ -1,4 +1,5 @@
 using System.Collections;
+using Confetti.Game.Modules;
 using Confetti.Platform.Core;
 
 namespace Confetti.Game.Menus;
@@ -7,21 +8,12 @@ namespace Confetti.Game.Menus;
 /// Lives in the game scene: loads the sequence chosen in the menus and owns the way back. When the sequence cannot be
 /// loaded the screen is revealed with the internal-error pop-up, so the back button stays reachable.
 /// </summary>
-public sealed class GameLoader : Behaviour
+public sealed class GameLoader : SingletonBehaviour<GameLoader>
 {
-    public static GameLoader? Instance => World.CurrentOrNull?.GetService<GameLoader>();
-
     /// <summary>The sequence instance, once made.</summary>
     public SceneObject? Sequence { get; private set; }
     public bool Failed { get; private set; }
     bool _leaving;
-
-    protected override void OnCreated() => World.SetService(this);
-
-    protected override void OnDestroyed()
-    {
-        if (World.GetService<GameLoader>() == this) World.SetService<GameLoader>(null);
-    }
 
     protected override void OnStart() => StartRoutine(Load());
 

@@ -1,23 +1,12 @@
+using Confetti.Game.Modules;
 using Confetti.Platform.Core;
 
 namespace Confetti.Game.Menus;
 
-/// <summary>Builds the menu screens and registers them by build index (splash, home, categories, games, game scene).</summary>
+/// <summary>Builds the menu screens; the game boot calls these by build index (splash, home, categories, games, game scene).</summary>
 public static class MenuScenes
 {
     public const string PlayButton = "PlayButton", SettingsButton = "SettingsButton", BackButton = "BackButton";
-
-    public static void Register(World world)
-    {
-        var scenes = world.Scenes;
-        scenes.Register(MenuSceneIndex.Splash, "SplashScene", BuildSplash);
-        scenes.Register(MenuSceneIndex.Home, "HomeScene", BuildHome);
-        scenes.Register(MenuSceneIndex.Selection, "SelectionScene", BuildSelection);
-        scenes.Register(MenuSceneIndex.SubSelection, "SubSelectionScene", BuildSubSelection);
-        scenes.Register(MenuSceneIndex.Game, "GameScene", BuildGame);
-        var templates = MenuTemplateSource.Of(world);
-        foreach (var t in PageTemplates(world)) templates.Add("GamePrefabs/" + t.Name, t);
-    }
 
     /// <summary>The categories as the category screen shows them: each opens its page of games.</summary>
     public static SelectionSceneData Categories(World world) =>
@@ -84,6 +73,12 @@ public static class MenuScenes
         var loader = root.AddComponent<GameLoader>();
         var back = MenuArt.BuildGame(root);
         MenuUI.SetAction(back, loader.OnBackButtonPressed);
+    }
+
+    /// <summary>Files the sub-category pages in the asset catalogue as "GamePrefabs/SubSelection/&lt;document&gt;".</summary>
+    public static void RegisterTemplates(AssetCatalogue catalogue)
+    {
+        foreach (var t in PageTemplates(World.Current)) catalogue.RegisterTemplate(t.Name, t);
     }
 
     /// <summary>The sub-category page templates, one per category of the categories document.</summary>

@@ -2,31 +2,35 @@ using Confetti.Game.Menus;
 using Confetti.Platform.Core;
 using Confetti.Platform.Host;
 using System.Numerics;
+using Confetti.Game.Modules;
+using Confetti.Game.Sequencing;
 using Confetti.Platform.UI;
 
 namespace Confetti.Game.Tests.Menus;
 
-/// <summary>The headless app: the menu screens, and a stand-in for the demo sequence "Demo/SequenceDemo".</summary>
+/// <summary>The headless app: the shell's services, the menu screens, and a stand-in for the demo sequence.</summary>
 sealed class MenuApp
 {
     public readonly HeadlessHost Host = new();
     public World World => Host.World;
     public readonly List<string> SequencesMade = new();
 
-    public MenuApp(bool withDemo = true, bool catalogueReady = true)
+    public MenuApp(bool withDemo = true)
     {
-        MenuScenes.Register(World);
-        MenuTemplateSource.Of(World).Ready = catalogueReady;
+        GameBoot.Install(World);
+        GameBoot.EnsureShell(World);
         if (withDemo)
-            MenuTemplateSource.Of(World).Add("GamePrefabs/Demo/SequenceDemo", new Template("SequenceDemo", root =>
+            AssetCatalogue.Of(World).RegisterTemplate("GamePrefabs/Demo/SequenceDemo", new Template("SequenceDemo", root =>
             {
                 SequencesMade.Add(root.Name);
-                // Marks it as a sequence without playing one.
-                root.AddComponent<Sequencing.GameSequenceHandler>().Enabled = false;
+                // A sequence that stays put: it opens the transition the way a real one does when its first game is ready.
+                root.AddComponent<GameSequenceHandler>().Enabled = false;
+                PluginManager.Instance?.RevealScene();
             }));
     }
 
     public int Scene => World.Scenes.ActiveScene.BuildIndex;
+    bool Blocked => TouchBlockHandler.Instance?.IsBlocked ?? false;
 
     public void Load(int index)
     {
@@ -34,7 +38,13 @@ sealed class MenuApp
         Settle();
     }
 
-    public void Settle() => Host.StepFrames(15);
+    /// <summary>Runs until the transitions are done, the catalogue is ready and touch is free again.</summary>
+    public void Settle()
+    {
+        Host.StepFrames(3);
+        Host.StepUntil(() => !Blocked && AssetAddressHelper.IsReady, 600);
+        Host.StepFrames(10);
+    }
 
     /// <summary>Taps the middle of the named object on screen, as a child would, and lets the screen settle.</summary>
     public void Tap(string objectName, bool expectChange = true) => Tap(World.FindObject(objectName)
@@ -50,7 +60,15 @@ sealed class MenuApp
         Settle();
     }
 
-    public bool ErrorShown => Host.Log.Contains("Menus: internal error pop-up shown");
+    /// <summary>Closes the pop-up with its OK button, as a grown-up would.</summary>
+    public void DismissPopUp()
+    {
+        Tap(PluginManager.Instance!.PopUps!.positiveBtn!, expectChange: false);
+        Host.StepSeconds(1f);
+    }
+
+    public bool ErrorShown => Host.Log.Contains("Menus: internal error pop-up shown")
+        && PluginManager.Instance!.PopUps!.Message.Contains("internal error");
 }
 
 public class NavigationTests
@@ -65,6 +83,7 @@ public class NavigationTests
         app.Host.StepSeconds(intro.Length - 0.5f);
         Assert.Equal(MenuSceneIndex.Splash, app.Scene);
         Assert.True(app.Host.StepUntil(() => app.Scene == MenuSceneIndex.Home, 300));
+        Assert.Contains(app.Host.Audio.Played, p => p.Clip == "SplashJingle");
         Assert.Equal(1, app.Host.Log.Count("Splash intro ended"));
     }
 
@@ -151,7 +170,7 @@ public class NavigationTests
                 b.AddComponent<Button>();
             }
         });
-        MenuTemplateSource.Of(app.World).Add("GamePrefabs/SubSelection/Hand", page);
+        AssetCatalogue.Of(app.World).RegisterTemplate("GamePrefabs/SubSelection/Hand", page);
         var expected = new[] { 0, 3, 1, 2 };
         for (int i = 0; i < expected.Length; i++)
         {
@@ -208,13 +227,12 @@ public class NavigationTests
 public class MenuFailureTests
 {
     [Theory]
-    [InlineData("SubSelection/NoSuchPage", true)]
-    [InlineData("", true)]
-    [InlineData("   ", true)]
-    [InlineData("SubSelection/PartyStory", false)]   // the catalogue never gets ready
-    public void Sub_category_screen_that_cannot_load_its_page_is_revealed_with_the_error_and_a_way_back(string category, bool ready)
+    [InlineData("SubSelection/NoSuchPage")]
+    [InlineData("")]
+    [InlineData("   ")]
+    public void Sub_category_screen_that_cannot_load_its_page_is_revealed_with_the_error_and_a_way_back(string category)
     {
-        var app = new MenuApp(catalogueReady: ready);
+        var app = new MenuApp();
         SelectionScenePreference.CategoryData = new() { categoryName = category };
         app.Load(MenuSceneIndex.SubSelection);
         app.Host.StepSeconds(SubSelectionSceneHandler.CatalogueWait + 0.5f);
@@ -222,6 +240,7 @@ public class MenuFailureTests
         Assert.True(handler.Failed);
         Assert.Null(handler.Page);
         Assert.True(app.ErrorShown);
+        app.DismissPopUp();
         app.Tap(MenuScenes.BackButton);
         Assert.Equal(MenuSceneIndex.Selection, app.Scene);
     }
@@ -229,7 +248,8 @@ public class MenuFailureTests
     [Theory]
     [InlineData("NoSuchSequence", true)]
     [InlineData("", true)]
-    [InlineData("SequenceDemo", false)]            // not in the catalogue at all
+    [InlineData("SubSelection/PartyStory", true)]   // a template that is no sequence
+    [InlineData("NoSuchGame", false)]
     public void Game_scene_that_cannot_load_its_sequence_shows_the_error_and_keeps_the_back_button(string address, bool withDemo)
     {
         var app = new MenuApp(withDemo);
@@ -240,6 +260,7 @@ public class MenuFailureTests
         Assert.True(GameLoader.Instance!.Failed);
         Assert.Empty(app.SequencesMade);
         Assert.True(app.ErrorShown);
+        app.DismissPopUp();
         app.Tap(MenuScenes.BackButton);
         Assert.Equal(MenuSceneIndex.SubSelection, app.Scene);
     }
@@ -247,13 +268,11 @@ public class MenuFailureTests
     [Fact]
     public void A_game_asked_for_before_the_catalogue_is_ready_waits_for_it_and_loads()
     {
-        var app = new MenuApp(catalogueReady: false);
+        var app = new MenuApp();
+        Assert.False(AssetAddressHelper.IsReady);
         SubSelectionScenePreference.GameIndex = -1;
         SelectionScenePreference.CategoryData = new() { categoryName = "SequenceDemo" };
         app.Load(MenuSceneIndex.Game);
-        Assert.Empty(app.SequencesMade);
-        MenuTemplateSource.Of(app.World).Ready = true;
-        app.Settle();
         Assert.Equal(["SequenceDemo(Clone)"], app.SequencesMade);
         Assert.False(app.ErrorShown);
     }
