@@ -23,7 +23,8 @@ fi
 dll=src/Confetti.Desktop/bin/Release/net10.0/confetti.dll
 [ -f "$dll" ] || dotnet build src/Confetti.Desktop -c Release -v q -nologo >/dev/null
 
-# Design pixels (1280x720). Each tap is held for 100 ms; screenshots wait for the screen's entry animations.
+# Design pixels (1280x720). Each tap is held for 100 ms; screenshots wait for the screen's entry animations, and
+# the game's one for the sequence to open the curtain (the loader opens it after 6 s if the sequence does not).
 cat > "$out/walk.txt" <<WALK
 1.5 screenshot $out/01-splash.png
 5.0 screenshot $out/02-home.png
@@ -37,21 +38,21 @@ cat > "$out/walk.txt" <<WALK
 16.5 up 590 390
 17.0 down 250 390
 17.1 up 250 390
-21.0 screenshot $out/05-game.png
-21.2 down 80 80
-21.3 up 80 80
-24.0 screenshot $out/06-games-again.png
-24.2 down 85 85
-24.3 up 85 85
-26.5 screenshot $out/07-categories-again.png
-26.7 down 85 85
-26.8 up 85 85
-28.8 screenshot $out/08-home-again.png
-29.2 quit
+27.0 screenshot $out/05-game.png
+27.2 down 80 80
+27.3 up 80 80
+30.0 screenshot $out/06-games-again.png
+30.2 down 85 85
+30.3 up 85 85
+32.5 screenshot $out/07-categories-again.png
+32.7 down 85 85
+32.8 up 85 85
+34.8 screenshot $out/08-home-again.png
+35.2 quit
 WALK
 
 status=0
-timeout 90 dotnet "$dll" --input "$out/walk.txt" --data-dir "$out/data" --seed 7 >"$out/game.log" 2>&1 || status=$?
+timeout 120 dotnet "$dll" --input "$out/walk.txt" --data-dir "$out/data" --seed 7 >"$out/game.log" 2>&1 || status=$?
 if [ "$status" -ne 0 ]; then echo "e2e-menus: the game exited with $status"; tail -20 "$out/game.log"; exit 1; fi
 
 fail=0

@@ -43,8 +43,19 @@ public sealed class GameLoader : SingletonBehaviour<GameLoader>
         Sequence.Transform.LocalPosition = default;
         Sequence.Transform.LocalRotation = 0;
         // The sequence reveals the screen when its first mini-game is ready; one that cannot would leave it shut.
-        if (!MenuShell.HasSequenceHandler(Sequence)) Fail($"Game scene: \"{address}\" is not a game sequence");
+        if (!MenuShell.HasSequenceHandler(Sequence)) { Fail($"Game scene: \"{address}\" is not a game sequence"); yield break; }
+        // A sequence that never opens the screen would leave the child behind the curtain: open it after a while.
+        float shut = 0;
+        while (MenuShell.TransitionClosed && shut < RevealTimeout) { shut += World.Clock.UnscaledDeltaTime; yield return null; }
+        if (MenuShell.TransitionClosed && !_leaving)
+        {
+            World.Log.Warn($"Game scene: \"{address}\" did not open the screen; opening it");
+            MenuShell.RevealScene();
+        }
     }
+
+    /// <summary>Seconds a sequence has to open the screen before the loader opens it.</summary>
+    public const float RevealTimeout = 6f;
 
     void Fail(string why)
     {

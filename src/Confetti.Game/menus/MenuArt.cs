@@ -226,6 +226,15 @@ internal static class MenuArt
 
     public static SceneObject BuildGame(SceneObject root)
     {
+        // The playroom behind every mini-game (they draw on the layers above).
+        var room = new SceneObject("Playroom", root);
+        room.AddComponent<SpriteRenderer>(r =>
+        {
+            r.Sprite = Sprite("Sprites/Backgrounds/game_room.svg");
+            r.SortingLayerName = "Background";
+            r.SortingOrder = -100;
+            r.Size = new Vector2(12.8f, 7.2f);
+        });
         // Above the sequence's own canvases, below the shell's overlay.
         var top = Canvas(root, "GameButtonsCanvas", 50);
         return IconButton(top, MenuScenes.BackButton, "Sprites/UI/button_back.svg", new Vector2(0, 1), 104, new Vector2(80, -80));

@@ -65,6 +65,9 @@ internal static class MenuShell
     }
 
     public static void RevealScene() => Hub?.RevealScene();
+
+    /// <summary>The loading curtain is shut or closing (and nobody has started to open it).</summary>
+    public static bool TransitionClosed => LoadingSceneHandler.Instance?.CurrentOverlay is { ActiveInHierarchy: true };
     public static void StartLoading() => LoadingSceneHandler.Instance?.StartLoading(LoadingTransitionType.DefaultTransition);
 
     public static void ShowInternalIssuePopUp()

@@ -278,6 +278,24 @@ public class MenuFailureTests
     }
 
     [Fact]
+    public void A_sequence_that_never_opens_the_screen_is_opened_by_the_loader()
+    {
+        var app = new MenuApp(withDemo: false);
+        AssetCatalogue.Of(app.World).RegisterTemplate("GamePrefabs/Demo/Silent",
+            new Template("Silent", root => root.AddComponent<GameSequenceHandler>().Enabled = false));
+        app.Load(MenuSceneIndex.Home);
+        SubSelectionScenePreference.GameIndex = -1;
+        SelectionScenePreference.CategoryData = new() { categoryName = "Demo/Silent" };
+        PluginManager.Instance!.SwitchSceneAndWait(GameScenes.GameScene, true);
+        Assert.True(app.Host.StepUntil(() => app.Scene == MenuSceneIndex.Game, 300));
+        app.Host.StepSeconds(2f);
+        Assert.True(TouchBlockHandler.Instance!.IsBlocked);
+        app.Host.StepSeconds(GameLoader.RevealTimeout + 1.5f);
+        Assert.False(TouchBlockHandler.Instance!.IsBlocked);
+        Assert.True(app.Host.Log.Contains("did not open the screen"));
+    }
+
+    [Fact]
     public void A_category_with_an_empty_name_opens_nothing()
     {
         var app = new MenuApp();
