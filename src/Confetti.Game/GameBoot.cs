@@ -22,6 +22,7 @@ public static class GameBoot
         Install(world);
         DemoScene.Register(world.Scenes, DemoSceneIndex);
         Content.SequenceDemo.Register(world.Scenes, SequenceDemoSceneIndex, world);
+        Content.GalleryScene.Register(world.Scenes);
     }
 
     public static readonly IReadOnlyDictionary<string, int> SceneNames = new Dictionary<string, int>(StringComparer.OrdinalIgnoreCase)
@@ -48,6 +49,7 @@ public static class GameBoot
     /// <summary>Every code-built template, filed in the asset catalogue under "GamePrefabs/...".</summary>
     public static void RegisterTemplates(AssetCatalogue catalogue)
     {
+        Menus.MenuScenes.RegisterTemplates(catalogue);
         Content.SequenceDemo.RegisterTemplates(catalogue);
     }
 
@@ -87,15 +89,14 @@ public static class GameBoot
         UseLibrarySprites(world);
         ShellBuilder.BuildPersistentServices(world);
         MainCamera(world);
-        SplashPlaceholder.Build(world);
-        _ = scene;
+        Menus.MenuScenes.BuildSplash(scene);
     }
 
     // Filled by the menus and sequence code; each starts with the shell and a camera.
-    static void BuildHome(Scene scene) => Empty(scene);
-    static void BuildSelection(Scene scene) => Empty(scene);
-    static void BuildSubSelection(Scene scene) => Empty(scene);
-    static void BuildGame(Scene scene) => Empty(scene);
+    static void BuildHome(Scene scene) { Empty(scene); Menus.MenuScenes.BuildHome(scene); }
+    static void BuildSelection(Scene scene) { Empty(scene); Menus.MenuScenes.BuildSelection(scene); }
+    static void BuildSubSelection(Scene scene) { Empty(scene); Menus.MenuScenes.BuildSubSelection(scene); }
+    static void BuildGame(Scene scene) { Empty(scene); Menus.MenuScenes.BuildGame(scene); }
     static void BuildMoreApps(Scene scene) => Empty(scene);
 
     static void Empty(Scene scene)

@@ -1,27 +1,10 @@
+using Confetti.Game.Menus;
 using Confetti.Game.Modules;
 using Confetti.Platform.Audio;
 using Confetti.Platform.Core;
 using Confetti.Platform.Events;
 
 namespace Confetti.Game.Sequencing;
-
-/// <summary>
-/// What owns the way out of the game scene (the game scene's loader). The sequence leaves through it, so the menus
-/// decide where "back" goes; without one the sequence goes home through the hub.
-/// </summary>
-public interface IGameSceneExit
-{
-    void OnBackButtonPressed(bool playSound);
-}
-
-/// <summary>
-/// What can replace the running sequence by another (the game scene's loader: it stores the choice and reloads the
-/// game scene).
-/// </summary>
-public interface ISequenceChooser
-{
-    void ChooseSequence(string sequenceName);
-}
 
 /// <summary>
 /// The shell services the sequence, the mini-games and the toolkit reach, in one place, each skipped when its
@@ -90,20 +73,25 @@ internal static class ShellBridge
     /// <summary>Back to the menus: through the game scene's loader, else home through the hub.</summary>
     public static void LeaveGameScene()
     {
-        var exit = World.CurrentOrNull?.FindFirst<IGameSceneExit>();
-        if (exit != null) { exit.OnBackButtonPressed(false); return; }
+        var loader = GameLoader.Instance;
+        if (loader != null) { loader.OnBackButtonPressed(false); return; }
         // Home does not ask for the reveal itself: waiting for one would leave the child behind the curtain.
         Hub?.SwitchScene(GameScenes.HomeScene, null);
     }
 
-    /// <summary>
-    /// Replays the game scene with another sequence. The choice lives in the menus' records, which the game scene's
-    /// loader owns; without it the request is logged and skipped (reloading would only replay this sequence).
-    /// </summary>
+    /// <summary>Stores <paramref name="sequenceName"/> as the menus' choice and loads the game scene again.</summary>
     public static void ReloadGameScene(string sequenceName)
     {
-        var world = World.CurrentOrNull;
-        if (world?.FindFirst<ISequenceChooser>() is { } chooser) { chooser.ChooseSequence(sequenceName); return; }
-        world?.Log.Error($"No game scene loader to start the sequence \"{sequenceName}\"");
+        if (SubSelectionScenePreference.GameIndex == -1)
+        {
+            SelectionScenePreference.CategoryData ??= new();
+            SelectionScenePreference.CategoryData.categoryName = sequenceName;
+        }
+        else
+        {
+            SubSelectionScenePreference.GameData ??= new();
+            SubSelectionScenePreference.GameData.gamePrefabName = sequenceName;
+        }
+        Hub?.SwitchSceneAndWait(GameScenes.GameScene, true, null);
     }
 }

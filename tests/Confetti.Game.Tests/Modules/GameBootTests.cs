@@ -17,7 +17,7 @@ public class GameBootTests
         Assert.Single(host.World.FindAll<PluginManager>());
         Assert.Single(host.World.FindAll<LoadingSceneHandler>());
         Assert.Single(host.World.FindAll<CommonCanvasHandler>());
-        // Code-built templates are filed under the label, so it has locations.
+        // The menus' pages and the demo sequence are filed as templates, so the label has locations.
         Assert.Equal(0, host.Log.Count("No resource locations found for GamePrefabs"));
     }
 
@@ -26,7 +26,7 @@ public class GameBootTests
     {
         var host = new HeadlessHost();
         GameBoot.Start(host.World);
-        host.StepSeconds(2.2f);
+        host.StepSeconds(3.5f);   // the intro plays for 3.2 s
         var curtain = host.World.FindFirst<CurtainTransition>(true)!;
         Assert.True(curtain.SceneObject.ActiveInHierarchy);
         Assert.InRange(curtain.Progress, 0.1f, 0.99f);

@@ -1,3 +1,4 @@
+using Confetti.Game.Menus;
 using Confetti.Game.Modules;
 using Confetti.Game.Sequencing;
 using Confetti.Platform.Animation;
@@ -9,17 +10,17 @@ namespace Confetti.Game.Tests.sequence;
 public class GameSequenceTests
 {
     /// <summary>
-    /// A sequence in the game scene of a booted shell, behind the curtain a scene change would have left closed.
-    /// Records what happens, with the game time, frame by frame.
+    /// A sequence chosen in the menus and made by the game scene's loader, behind the curtain a scene change would
+    /// have left closed. Records what happens, with the game time, frame by frame.
     /// </summary>
     sealed class Run
     {
         public const string Interstitial = "Interstitial ad requested";
         public readonly HeadlessHost Host = new();
         public readonly List<(double T, string What)> Events = new();
-        public GameSequenceHandler Handler = null!;
         public World World => Host.World;
         public double T => World.Clock.Time;
+        public GameSequenceHandler Handler => GameSequenceHandler.Instance!;
         public CurtainTransition Curtain => World.FindFirst<CurtainTransition>(true)!;
         public bool Revealed => !Curtain.SceneObject.ActiveSelf || Curtain.Progress >= 2;
         public bool Blocked => TouchBlockHandler.Instance!.IsBlocked;
@@ -37,24 +38,27 @@ public class GameSequenceTests
                     g.onGameUnload.AddListener(() => Add($"unload {name}"));
                 }));
             catalogue.RegisterTemplate("Test/NoGame", new Template("NoGame", _ => { }));
-            World.Scenes.LoadSceneNow((int)GameScenes.GameScene);
-            Host.Step();
+            catalogue.RegisterTemplate("Test/Seq", new Template("Seq", r =>
+            {
+                var h = r.AddComponent<GameSequenceHandler>(h =>
+                {
+                    h.miniGamePrefabAddresses = steps;
+                    h.victorySoundClip = World.Audio.Load(Path.Combine(World.ContentRoot, "Audios/Cheer.ogg"), World.Log);
+                });
+                h.onSequenceComplete.AddListener(() => Add("complete"));
+            }));
             var sink = World.Log.Sink;
             World.Log.Sink = (level, text) =>
             {
                 sink?.Invoke(level, text);
-                foreach (var key in new[] { Interstitial, "Sequence Over", "In-app review flow requested", "back_button" })
+                foreach (var key in new[] { Interstitial, "Sequence Over", "In-app review flow requested", "back_button from_screen=game_screen, game_name=" })
                     if (text.Contains(key, StringComparison.Ordinal)) Add(key);
             };
+            SubSelectionScenePreference.GameIndex = -1;
+            SelectionScenePreference.CategoryData = new() { categoryName = "Test/Seq" };
+            World.Scenes.LoadSceneNow((int)GameScenes.GameScene);
             PluginManager.Instance!.ShowLoadingTransition(LoadingTransitionType.DefaultTransition);
             _curtainWasUp = true;
-            var o = World.Instantiate(new Template("Seq", r => r.AddComponent<GameSequenceHandler>(h =>
-            {
-                h.miniGamePrefabAddresses = steps;
-                h.victorySoundClip = World.Audio.Load(Path.Combine(World.ContentRoot, "Audios/Cheer.ogg"), World.Log);
-            })));
-            Handler = o.GetComponent<GameSequenceHandler>()!;
-            Handler.onSequenceComplete.AddListener(() => Add("complete"));
         }
 
         void Add(string what) => Events.Add((T, what));
@@ -85,6 +89,8 @@ public class GameSequenceTests
         public bool Has(string what) => Events.Any(e => e.What == what);
         public double At(string what) => Events.First(e => e.What == what).T;
     }
+
+    const string GoneBack = "back_button from_screen=game_screen, game_name=";
 
     [Fact]
     public void Two_steps_through_the_real_transition_celebration_and_interstitial()
@@ -119,7 +125,7 @@ public class GameSequenceTests
     public void A_one_step_sequence_reports_and_asks_for_a_rating_without_an_interstitial(bool confetti, float celebration)
     {
         var run = new Run(["Test/A"], confetti);
-        Assert.True(run.Until(() => run.Handler.CurrentGame != null && run.Has("init A revealed")));
+        Assert.True(run.Until(() => run.Has("init A revealed")));
         var game = run.Game;
         double end = run.T;
         game.EndGame();
@@ -149,34 +155,18 @@ public class GameSequenceTests
             Assert.True(run.Until(() => run.Has("init A revealed")));
             run.Game.EndGame();
         }
-        Assert.True(run.UntilEvent("back_button"));
+        Assert.True(run.UntilEvent(GoneBack));
         var popUps = PluginManager.Instance!.PopUps!;
         Assert.Equal("Error", popUps.Title);
         Assert.Equal("Oops! An internal error has occurred. Please try again.", popUps.Message);
         Assert.True(popUps.popUpDailog!.ActiveInHierarchy);
-        Assert.True(run.Until(() => run.World.Scenes.ActiveScene.BuildIndex == (int)GameScenes.HomeScene));
+        // The game scene's loader takes the child back to the category screen, which opens the curtain.
+        Assert.True(run.Until(() => run.World.Scenes.ActiveScene.BuildIndex == (int)GameScenes.SelectionScene));
         run.Seconds(2);
         // Nothing is left behind a closed curtain, and the pop-up's OK button can be pressed.
         Assert.False(run.Curtain.SceneObject.ActiveSelf);
         Assert.False(run.Blocked);
-        Assert.Equal(1, run.Events.Count(e => e.What == "back_button"));
-    }
-
-    sealed class FakeLoader : Behaviour, IGameSceneExit
-    {
-        public readonly List<bool> Calls = new();
-        public void OnBackButtonPressed(bool playSound) => Calls.Add(playSound);
-    }
-
-    [Fact]
-    public void The_way_back_goes_through_the_game_scenes_loader_when_there_is_one()
-    {
-        var run = new Run(["Test/Missing"]);
-        var loader = run.World.CreateObject("GameLoader").AddComponent<FakeLoader>();
-        Assert.True(run.UntilEvent("back_button"));
-        run.Seconds(2);
-        Assert.Equal([false], loader.Calls);
-        Assert.Equal((int)GameScenes.GameScene, run.World.Scenes.ActiveScene.BuildIndex);
+        Assert.Equal(1, run.Events.Count(e => e.What == GoneBack));
     }
 
     [Theory]
