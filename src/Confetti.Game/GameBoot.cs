@@ -1,4 +1,6 @@
+using Confetti.Game.Modules;
 using Confetti.Platform.Core;
+using Confetti.Platform.Graphics;
 using Confetti.Platform.Host;
 
 namespace Confetti.Game;
@@ -6,15 +8,101 @@ namespace Confetti.Game;
 /// <summary>How the host was started; the game reads these once at boot.</summary>
 public sealed record BootOptions(string? StartScene = null, int Seed = 1, bool Mute = false, string? DataDir = null);
 
-/// <summary>The game's entry point for any host: registers the scenes and services of the game in a world.</summary>
+/// <summary>Puts the game into a world: the scenes by build index and the templates built in code.</summary>
 public static class GameBoot
 {
     /// <summary>Build index of the demo scene (kept out of the way of the game's own scenes).</summary>
     public const int DemoSceneIndex = 900;
+    public const int SequenceDemoSceneIndex = 901;
 
+    /// <summary>The host's entry: the game's scenes and templates, plus the engine demo scene.</summary>
     public static void Configure(World world, BootOptions options)
     {
         _ = options;
+        Install(world);
         DemoScene.Register(world.Scenes, DemoSceneIndex);
+        Content.SequenceDemo.Register(world.Scenes, SequenceDemoSceneIndex, world);
+        Content.GalleryScene.Register(world.Scenes);
+    }
+
+    public static readonly IReadOnlyDictionary<string, int> SceneNames = new Dictionary<string, int>(StringComparer.OrdinalIgnoreCase)
+    {
+        ["splash"] = SceneIndex.Splash,
+        ["home"] = (int)GameScenes.HomeScene,
+        ["selection"] = (int)GameScenes.SelectionScene,
+        ["subselection"] = (int)GameScenes.SubSelectionScene,
+        ["game"] = (int)GameScenes.GameScene,
+        ["moreapps"] = (int)GameScenes.MoreAppsScene,
+    };
+
+    public static void Install(World world)
+    {
+        world.Scenes.Register(SceneIndex.Splash, "Splash", BuildSplash);
+        world.Scenes.Register((int)GameScenes.HomeScene, "Home", BuildHome);
+        world.Scenes.Register((int)GameScenes.SelectionScene, "Selection", BuildSelection);
+        world.Scenes.Register((int)GameScenes.SubSelectionScene, "SubSelection", BuildSubSelection);
+        world.Scenes.Register((int)GameScenes.GameScene, "Game", BuildGame);
+        world.Scenes.Register((int)GameScenes.MoreAppsScene, "MoreApps", BuildMoreApps);
+        RegisterTemplates(AssetCatalogue.Of(world));
+    }
+
+    /// <summary>Every code-built template, filed in the asset catalogue under "GamePrefabs/...".</summary>
+    public static void RegisterTemplates(AssetCatalogue catalogue)
+    {
+        Menus.MenuScenes.RegisterTemplates(catalogue);
+        Content.SequenceDemo.RegisterTemplates(catalogue);
+    }
+
+    /// <summary>Starts a world the way the app starts (tests and tools): the first scene, or another one.</summary>
+    public static void Start(World world, int sceneIndex = SceneIndex.Splash)
+    {
+        Install(world);
+        world.Scenes.LoadSceneNow(sceneIndex);
+    }
+
+    /// <summary>
+    /// Every scene builder calls this first: a developer who starts straight in a later scene still gets the
+    /// persistent services the first scene would have made.
+    /// </summary>
+    public static void EnsureShell(World world)
+    {
+        UseLibrarySprites(world);
+        if (!ShellBuilder.HubExists(world)) ShellBuilder.BuildPersistentServices(world);
+    }
+
+    static void UseLibrarySprites(World world)
+    {
+        if (world.GetService<ISpriteLoader>() == null) world.SetService<ISpriteLoader>(new LibrarySpriteLoader());
+    }
+
+    /// <summary>The scene's camera, at the design resolution.</summary>
+    public static Camera MainCamera(World world)
+    {
+        var cam = world.CreateObject("Main Camera");
+        cam.Tag = "MainCamera";
+        return cam.AddComponent<Camera>();
+    }
+
+    static void BuildSplash(Scene scene)
+    {
+        var world = World.Current;
+        UseLibrarySprites(world);
+        ShellBuilder.BuildPersistentServices(world);
+        MainCamera(world);
+        Menus.MenuScenes.BuildSplash(scene);
+    }
+
+    // Filled by the menus and sequence code; each starts with the shell and a camera.
+    static void BuildHome(Scene scene) { Empty(scene); Menus.MenuScenes.BuildHome(scene); }
+    static void BuildSelection(Scene scene) { Empty(scene); Menus.MenuScenes.BuildSelection(scene); }
+    static void BuildSubSelection(Scene scene) { Empty(scene); Menus.MenuScenes.BuildSubSelection(scene); }
+    static void BuildGame(Scene scene) { Empty(scene); Menus.MenuScenes.BuildGame(scene); }
+    static void BuildMoreApps(Scene scene) => Empty(scene);
+
+    static void Empty(Scene scene)
+    {
+        _ = scene;
+        EnsureShell(World.Current);
+        MainCamera(World.Current);
     }
 }

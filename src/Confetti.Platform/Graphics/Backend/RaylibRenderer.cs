@@ -592,6 +592,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             }
         }
         Raylib.SetTextureFilter(gpu.Texture, t.Filter == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(gpu.Texture, TextureWrap.Clamp);   // repeat bleeds one edge of the art onto the other
         t.Native = gpu;
         t.Dirty = false;
         return gpu;

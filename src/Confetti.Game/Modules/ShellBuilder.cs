@@ -1,0 +1,56 @@
+using Confetti.Platform.Audio;
+using Confetti.Platform.Core;
+
+namespace Confetti.Game.Modules;
+
+/// <summary>
+/// Builds the first scene's persistent services: the hub with its seven siblings, the overlay canvas with the pop-up
+/// dialog and the touch blocker, the loading transitions, the asset-loader starter, advertising and analytics.
+/// </summary>
+public static class ShellBuilder
+{
+    public static void BuildPersistentServices(World world)
+    {
+        bool first = !HubExists(world);
+        var hub = BuildHub(world);
+        // A second entry of the first scene keeps the services already running; only the hub shows up to leave.
+        if (!first) return;
+        var canvas = OverlayCanvasBuilder.Build(world, hub);
+        world.DontDestroyOnLoad(canvas);
+        var loading = TransitionBuilder.Build(world);
+        world.DontDestroyOnLoad(loading);
+        var init = world.CreateObject("AssetAddressInitHandler");
+        init.AddComponent<AssetAddressInitHandler>();
+        world.DontDestroyOnLoad(init);
+        var keys = world.CreateObject("ShellDebugKeys");
+        keys.AddComponent<ShellDebugKeys>();
+        world.DontDestroyOnLoad(keys);
+        var ads = world.CreateObject("AdsHandler");
+        ads.AddComponent<AdsHandler>();
+        world.DontDestroyOnLoad(ads);
+        var analytics = world.CreateObject("AnalyticsHandler");
+        analytics.AddComponent<AnalyticsHandler>();
+        world.DontDestroyOnLoad(analytics);
+    }
+
+    /// <summary>A hub is registered or already built (its creation may still wait for the scene build to end).</summary>
+    public static bool HubExists(World world) =>
+        PluginManager.Instance != null || world.FindAll<PluginManager>(true).Any(h => !h.IsDestroyed);
+
+    static SceneObject BuildHub(World world)
+    {
+        var hub = world.CreateObject("PluginManager");
+        hub.AddComponent<PluginManager>();
+        hub.AddComponent<SceneHandler>();
+        hub.AddComponent<AudioSource>(s => s.Loop = true);
+        hub.AddComponent<AudioSource>();
+        var audio = hub.AddComponent<AudioHandler>();
+        audio.LoadCommonSounds();
+        hub.AddComponent<SettingsHandler>();
+        hub.AddComponent<TouchBlockHandler>(t => t.touchBlockPanel = null);
+        hub.AddComponent<PopUpDialogHandler>();
+        hub.AddComponent<RateUsDialogHandler>();
+        hub.AddComponent<ParentalGateHandler>();
+        return hub;
+    }
+}

@@ -1,0 +1,110 @@
+using Confetti.Platform.Core;
+
+namespace Confetti.Game.Menus;
+
+/// <summary>
+/// The category screen: a row of big buttons, each opening a category's games or starting one game directly.
+/// The choice goes into <see cref="SelectionScenePreference"/>; the scroll position is kept for the way back.
+/// </summary>
+public sealed class SelectionSceneHandler : Behaviour
+{
+    public sealed class ButtonData
+    {
+        public SceneObject? ButtonReference;
+        /// <summary>Address stored as the category's name: a sub-category template, or a sequence template.</summary>
+        public string PrefabName = "";
+        public bool IsSubSelection = true;
+    }
+
+    public const float GlideDelay = 1.8f, GlideDuration = 3f;
+
+    public ButtonData[] buttonDataList = [];
+    public bool showBannerAd = true;
+    public IMenuScroll? _scrollRect;
+
+    bool _leaving;
+
+    /// <summary>Saved when a category is chosen, reset by the back button.</summary>
+    public static float ScrollPosition
+    {
+        get => MenuState.Current.SelectionScrollPosition;
+        set => MenuState.Current.SelectionScrollPosition = value;
+    }
+
+    protected override void OnStart()
+    {
+        SelectionScenePreference.CategoryData ??= new SelectionSceneData.CategoryData();
+        if (_scrollRect != null)
+        {
+            if (ScrollPosition != 0) _scrollRect.HorizontalNormalizedPosition = ScrollPosition;
+            else _scrollRect.PlayIntroGlide(GlideDelay, GlideDuration);
+        }
+        foreach (var b in buttonDataList)
+        {
+            if (b.ButtonReference == null) continue;
+            var data = b;
+            MenuUI.SetAction(b.ButtonReference, () => OnCategoryButton(data));
+        }
+        MenuShell.RevealScene();
+        MenuShell.ShowBanner(showBannerAd);
+    }
+
+    void OnCategoryButton(ButtonData b)
+    {
+        if (_leaving) return;
+        if (!ButtonName.Parse(b.PrefabName).HasAddress)
+        {
+            // An empty name would match the first template of the catalogue: refuse it.
+            World.Log.Warn("Category button without a target");
+            MenuShell.PlaySound(MenuSound.WrongFeedback);
+            return;
+        }
+        _leaving = true;
+        ScrollPosition = _scrollRect?.HorizontalNormalizedPosition ?? 0;
+        var record = SelectionScenePreference.CategoryData ??= new SelectionSceneData.CategoryData();
+        record.categoryName = b.PrefabName.Trim();
+        int target;
+        if (b.IsSubSelection)
+        {
+            MenuShell.LogEvent("category_selected", ("category_name", MenuShell.CleanName(b.PrefabName)));
+            target = MenuSceneIndex.SubSelection;
+        }
+        else
+        {
+            MenuShell.LogEvent("sub_category_selected", ("sub_category_name", MenuShell.CleanName(b.PrefabName)));
+            SubSelectionScenePreference.GameIndex = -1;
+            target = MenuSceneIndex.Game;
+        }
+        MenuShell.SwitchSceneAndWait(target, true, null);
+        MenuShell.PlaySound(MenuSound.ButtonClick);
+    }
+
+    /// <summary>For buttons wired in content to a category document.</summary>
+    public void HandleCategoryButtonClicked(string jsonName)
+    {
+        if (_leaving) return;
+        _leaving = true;
+        MenuShell.PlaySound(MenuSound.PlayButtonClick);
+        SelectionScenePreference.CategoryData = new SelectionSceneData.CategoryData { categoryJsonName = jsonName + ".json" };
+        MenuShell.LogEvent("category_selected", ("category_name", jsonName));
+        MenuShell.SwitchScene(MenuSceneIndex.SubSelection, null);
+    }
+
+    public void OnBackButtonClicked()
+    {
+        if (_leaving) return;
+        _leaving = true;
+        ScrollPosition = 0;
+        MenuShell.PlaySound(MenuSound.PlayButtonClick);
+        MenuShell.SwitchScene(MenuSceneIndex.Home, MenuShell.ShowInterstitialAd);
+        MenuShell.LogEvent("back_button", ("from_screen", "selection_screen"));
+    }
+}
+
+/// <summary>The horizontal scroll view the category screen reads and restores.</summary>
+public interface IMenuScroll
+{
+    float HorizontalNormalizedPosition { get; set; }
+    /// <summary>Glides the row in from one full width further on, after a delay.</summary>
+    void PlayIntroGlide(float delay, float duration);
+}

@@ -1,0 +1,75 @@
+using Confetti.Platform.Core;
+using Confetti.Platform.Events;
+
+namespace Confetti.Game.Menus;
+
+/// <summary>
+/// The first screen: plays the short intro, then moves on as the build is configured and starts the default music.
+/// </summary>
+public sealed class SplashSceneHandler : Behaviour
+{
+    public enum AppOpenType { Home = 0, MoreApps = 1, Intro = 2 }
+
+    /// <summary>Our stand-in for the intro video: an animated scene that raises its end event once.</summary>
+    public SplashIntro? _videoPlayer;
+    public AppOpenType _appOpenType = AppOpenType.Home;
+    public GameEvent _onAppStart = new();
+    public GameEvent _onSplashVideoEnd = new();
+
+    bool _ended;
+
+    protected override void OnStart()
+    {
+        _onAppStart.Invoke();
+        if (_videoPlayer == null || !Alive(_videoPlayer))
+        {
+            // No intro to play: go on at once rather than stay on a blank first screen.
+            World.Log.Warn("Splash: no intro to play");
+            OnVideoEnd();
+            return;
+        }
+        _videoPlayer.loopPointReached.AddListener(OnVideoEnd);
+        _videoPlayer.Play();
+    }
+
+    void OnVideoEnd()
+    {
+        if (_ended) return;
+        _ended = true;
+        switch (_appOpenType)
+        {
+            case AppOpenType.Home: MenuShell.SwitchScene(MenuSceneIndex.Home, null); break;
+            case AppOpenType.MoreApps: MenuShell.SwitchScene(MenuSceneIndex.MoreApps, null); break;
+            case AppOpenType.Intro: break;
+        }
+        MenuShell.PlayDefaultBgMusic();
+        _onSplashVideoEnd.Invoke();
+    }
+}
+
+/// <summary>The home screen: play leads to the categories, settings opens the grown-ups' panel.</summary>
+public sealed class HomeSceneHandler : Behaviour
+{
+    public GameEvent _onPlayButtonClick = new();
+    bool _leaving;
+
+    protected override void OnStart() => MenuShell.ShowBanner(false);
+
+    public void OnPlayButtonClick()
+    {
+        if (_leaving) return;
+        _leaving = true;
+        MenuShell.StartLoading();
+        MenuShell.PlaySound(MenuSound.PlayButtonClick);
+        MenuShell.SwitchSceneAndWait(MenuSceneIndex.Selection, true, null);
+        _onPlayButtonClick.Invoke();
+        MenuShell.LogEvent("play_button_clicked");
+    }
+
+    public void OnSettingsButtonClick()
+    {
+        MenuShell.PlaySound(MenuSound.PlayButtonClick);
+        MenuShell.ShowSettingsBehindGate();
+        MenuShell.LogEvent("setting_button_clicked");
+    }
+}
