@@ -288,7 +288,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             return false;
         }
         if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        Raylib.ImageAlphaPremultiply(ref image);
+        // Rounded exactly as a fresh raster's upload is, so warm and cold starts draw the same pixels.
+        var px = (byte*)image.Data;
+        for (int i = 0, n = w * h * 4; i < n; i += 4)
+        {
+            int a = px[i + 3];
+            px[i] = (byte)((px[i] * a + 127) / 255);
+            px[i + 1] = (byte)((px[i + 1] * a + 127) / 255);
+            px[i + 2] = (byte)((px[i + 2] * a + 127) / 255);
+        }
         return true;
     }
 
