@@ -102,20 +102,12 @@ internal static class MenuShell
 
     /// <summary>A short name names a template when it is not empty and matches an identifier (first match wins).</summary>
     public static bool TemplateExists(string address) =>
-        address.Length > 0 && ((AssetAddressHelper.IsReady && AssetAddressHelper.Instance.Match<Template>(address) != null)
-            || TemplateDirectory.Of(W).Find(address) != null);
+        address.Length > 0 && AssetAddressHelper.IsReady && AssetAddressHelper.Instance.Match<Template>(address) != null;
 
     /// <summary>Starts loading a template by short name; false (after the loader's log line) when refused.</summary>
     public static bool LoadTemplate(string address, Action<Template?> onLoaded)
     {
         if (address.Length == 0) { W.Log.Error("No asset found matching: (empty name)"); return false; }
-        // The sequence code files its templates in its own directory; the catalogue comes first.
-        if (!(AssetAddressHelper.IsReady && AssetAddressHelper.Instance.Match<Template>(address) != null)
-            && TemplateDirectory.Of(W).Find(address) is { } direct)
-        {
-            onLoaded(direct);
-            return true;
-        }
         return AssetAddressHelper.Instance.LoadAsset<Template>(address, onLoaded) != null;
     }
 
