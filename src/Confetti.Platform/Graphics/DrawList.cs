@@ -50,12 +50,7 @@ public sealed class DrawList
             var r = all[i];
             if (!r.IsVisible || (cullingMask & (1 << r.SceneObject.Layer)) == 0) continue;
             if (r is SpriteRenderer { Sprite.Vector: not null }) vectors++;
-            var group = FindGroup(r.SceneObject);
-            float z = r.Transform.Position.Z;
-            if (group != null)
-                _unsorted.Add(new Entry(r, group.SortingLayerIndex, group.SortingOrder, group.Transform.Position.Z, r.SortingLayerIndex, r.SortingOrder, group.Serial, z));
-            else
-                _unsorted.Add(new Entry(r, r.SortingLayerIndex, r.SortingOrder, z, 0, 0, 0, z));
+            _unsorted.Add(KeyOf(r));
         }
         VectorCount = vectors;
         if (Unchanged()) return;
@@ -77,13 +72,26 @@ public sealed class DrawList
         return true;
     }
 
+    /// <summary>The sort key of one renderer: its own, or its sorting group's with its own inside the group.</summary>
+    public static Entry KeyOf(Renderer r)
+    {
+        var group = FindGroup(r.SceneObject);
+        float z = r.Transform.Position.Z;
+        return group != null
+            ? new Entry(r, group.SortingLayerIndex, group.SortingOrder, group.Transform.Position.Z, r.SortingLayerIndex, r.SortingOrder, group.Serial, z)
+            : new Entry(r, r.SortingLayerIndex, r.SortingOrder, z, 0, 0, 0, z);
+    }
+
+    /// <summary>Positive when <paramref name="a"/> draws after (in front of) <paramref name="b"/>.</summary>
+    public static int CompareDrawOrder(in Entry a, in Entry b) => EntryComparer.Instance.Compare(a, b);
+
     static SortingGroup? FindGroup(SceneObject o)
     {
         for (var p = o; p != null; p = p.Parent)
         {
             var comps = p.Components;
             for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is SortingGroup g && g.Enabled) return g;
+                if (comps[i] is SortingGroup { Enabled: true } g && !g.IsDestroyed) return g;
         }
         return null;
     }

@@ -38,47 +38,18 @@ public sealed class PhysicsPointerProvider : IPointerHitProvider
         return best.SceneObject;
     }
 
-    readonly record struct Key(bool HasRenderer, int Layer, int Order, float Z, long Group, int InnerLayer, int InnerOrder, float InnerZ, long Serial);
+    readonly record struct Key(bool HasRenderer, DrawList.Entry Draw, long Serial);
 
     static Key KeyOf(Collider2D c)
     {
         var r = c.SceneObject.GetComponentInParent<SpriteRenderer>();
-        if (r == null) return new Key(false, 0, 0, 0, 0, 0, 0, 0, c.Serial);
-        float z = r.Transform.Position.Z;
-        var g = FindGroup(r.SceneObject);
-        return g == null
-            ? new Key(true, r.SortingLayerIndex, r.SortingOrder, z, 0, 0, 0, z, r.Serial)
-            : new Key(true, g.SortingLayerIndex, g.SortingOrder, g.Transform.Position.Z, g.Serial, r.SortingLayerIndex, r.SortingOrder, z, r.Serial);
+        return r == null ? new Key(false, default, c.Serial) : new Key(true, DrawList.KeyOf(r), c.Serial);
     }
 
-    static SortingGroup? FindGroup(SceneObject o)
-    {
-        for (var p = o; p != null; p = p.Parent)
-        {
-            var comps = p.Components;
-            for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is SortingGroup { Enabled: true } g && !g.IsDestroyed) return g;
-        }
-        return null;
-    }
-
-    /// <summary>Positive when a draws in front of b (same rules as the draw list, read front to back).</summary>
+    /// <summary>Positive when a is drawn in front of b; the draw list's own order decides.</summary>
     static int Compare(in Key a, in Key b)
     {
         if (a.HasRenderer != b.HasRenderer) return a.HasRenderer ? 1 : -1;
-        int c = a.Layer.CompareTo(b.Layer);
-        if (c != 0) return c;
-        c = a.Order.CompareTo(b.Order);
-        if (c != 0) return c;
-        c = b.Z.CompareTo(a.Z);
-        if (c != 0) return c;
-        c = a.Group.CompareTo(b.Group);
-        if (c != 0) return c;
-        c = a.InnerLayer.CompareTo(b.InnerLayer);
-        if (c != 0) return c;
-        c = a.InnerOrder.CompareTo(b.InnerOrder);
-        if (c != 0) return c;
-        c = b.InnerZ.CompareTo(a.InnerZ);
-        return c != 0 ? c : a.Serial.CompareTo(b.Serial);
+        return a.HasRenderer ? DrawList.CompareDrawOrder(a.Draw, b.Draw) : a.Serial.CompareTo(b.Serial);
     }
 }
