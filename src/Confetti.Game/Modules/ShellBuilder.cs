@@ -22,9 +22,6 @@ public static class ShellBuilder
         var init = world.CreateObject("AssetAddressInitHandler");
         init.AddComponent<AssetAddressInitHandler>();
         world.DontDestroyOnLoad(init);
-        var keys = world.CreateObject("ShellDebugKeys");
-        keys.AddComponent<ShellDebugKeys>();
-        world.DontDestroyOnLoad(keys);
         var ads = world.CreateObject("AdsHandler");
         ads.AddComponent<AdsHandler>();
         world.DontDestroyOnLoad(ads);
