@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Confetti.Platform.Core;
+using Confetti.Platform.IO;
 
 namespace Confetti.Game.Modules;
 
@@ -84,7 +85,7 @@ public sealed class SettingsStore
         var text = obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
         try
         {
-            AtomicWrite.WriteAllText(FilePath, text);
+            AtomicFile.WriteAllText(FilePath, text);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
@@ -120,33 +121,6 @@ public sealed class SettingsStore
             _world.Log.Error($"Settings file {FilePath} is damaged, using defaults: {e.Message}");
         }
     }
-}
-
-/// <summary>Writes beside the target, then renames over it.</summary>
-public static class AtomicWrite
-{
-    public static void WriteAllBytes(string path, byte[] bytes)
-    {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var tmp = path + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp";
-        try
-        {
-            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write))
-            {
-                fs.Write(bytes);
-                fs.Flush(true);
-            }
-            File.Move(tmp, path, overwrite: true);
-        }
-        finally
-        {
-            try { if (File.Exists(tmp)) File.Delete(tmp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        }
-    }
-
-    public static void WriteAllText(string path, string text) =>
-        WriteAllBytes(path, new System.Text.UTF8Encoding(false).GetBytes(text));
 }
 
 /// <summary>Every stored setting of the app: key, kind and default.</summary>

@@ -1,3 +1,4 @@
+using Confetti.Platform.IO;
 using System.Text;
 using Confetti.Platform.Core;
 
@@ -67,7 +68,7 @@ public static class StorageManager
         try
         {
             TouchFullPath(full);
-            AtomicWrite.WriteAllBytes(full, data);
+            AtomicFile.WriteAllBytes(full, data);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
