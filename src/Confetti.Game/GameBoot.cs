@@ -66,13 +66,7 @@ public static class GameBoot
     /// </summary>
     public static void EnsureShell(World world)
     {
-        UseLibrarySprites(world);
         if (!ShellBuilder.HubExists(world)) ShellBuilder.BuildPersistentServices(world);
-    }
-
-    static void UseLibrarySprites(World world)
-    {
-        if (world.GetService<ISpriteLoader>() == null) world.SetService<ISpriteLoader>(new LibrarySpriteLoader());
     }
 
     /// <summary>The scene's camera, at the design resolution.</summary>
@@ -86,7 +80,6 @@ public static class GameBoot
     static void BuildSplash(Scene scene)
     {
         var world = World.Current;
-        UseLibrarySprites(world);
         ShellBuilder.BuildPersistentServices(world);
         MainCamera(world);
         Menus.MenuScenes.BuildSplash(scene);

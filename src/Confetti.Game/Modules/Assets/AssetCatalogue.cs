@@ -37,12 +37,6 @@ public sealed class AssetLocation
     public override string ToString() => InternalId;
 }
 
-/// <summary>Turns a content path into a sprite. The desktop build rasterises SVG; headless gets sized placeholders.</summary>
-public interface ISpriteLoader
-{
-    Sprite? Load(World world, string contentRelativePath);
-}
-
 /// <summary>
 /// Every file under content/ with its label (by top folder: Sprites, SpriteAtlas, Json, Audios) plus the templates
 /// built in code, filed under "GamePrefabs/...". Order is stable: files by path (ordinal), then templates in the

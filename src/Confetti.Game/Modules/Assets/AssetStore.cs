@@ -1,3 +1,4 @@
+using Confetti.Platform.Assets;
 using Confetti.Platform.Audio;
 using Confetti.Platform.Core;
 using Confetti.Platform.Graphics;
@@ -119,7 +120,7 @@ public sealed class AssetStore
         if (loc.Template != null) return loc.Template;
         if (loc.FilePath == null) return null;
         var rel = loc.InternalId;
-        if (loc.Kind == typeof(Sprite)) return SpriteLoader.Load(_world, rel);
+        if (loc.Kind == typeof(Sprite)) return SpriteLibrary.Of(_world).LoadSprite(rel);
         if (loc.Kind == typeof(AudioClip)) return _world.Audio.Load(loc.FilePath, _world.Log);
         if (loc.Kind == typeof(TextAsset))
         {
@@ -134,14 +135,12 @@ public sealed class AssetStore
         {
             var sprites = Directory.EnumerateFiles(loc.FilePath).Order(StringComparer.Ordinal)
                 .Where(f => Path.GetExtension(f).ToLowerInvariant() is ".svg" or ".png")
-                .Select(f => SpriteLoader.Load(_world, Path.GetRelativePath(_world.ContentRoot, f).Replace('\\', '/')))
+                .Select(f => SpriteLibrary.Of(_world).LoadSprite(Path.GetRelativePath(_world.ContentRoot, f).Replace('\\', '/')))
                 .Where(s => s != null).Cast<Sprite>().ToList();
             return new SpriteAtlas(Path.GetFileName(loc.FilePath), sprites);
         }
         return null;
     }
-
-    ISpriteLoader SpriteLoader => _world.GetService<ISpriteLoader>() ?? ContentSpriteLoader.Instance;
 
     AssetRunner Runner()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Confetti.Platform.Assets;
 using Confetti.Platform.Core;
 using Confetti.Platform.Graphics;
 using Confetti.Platform.UI;
@@ -19,8 +20,8 @@ public static class OverlayCanvasBuilder
     {
         var root = world.CreateObject("CommonCanvas");
         root.AddComponent<Canvas>(c => c.SortingOrder = CanvasOrder);
-        var sprites = world.GetService<ISpriteLoader>() ?? ContentSpriteLoader.Instance;
-        Sprite? Art(string name) => sprites.Load(world, "Sprites/UI/" + name + ".svg");
+        var sprites = SpriteLibrary.Of(world);
+        Sprite? Art(string name) => sprites.LoadSprite("Sprites/UI/" + name + ".svg");
 
         var background = Rect(root, "BackgroundPanel", Vector2.Zero, Vector2.Zero).Stretch().SceneObject;
         background.AddComponent<Image>(i => i.Color = Color.Clear);
