@@ -51,8 +51,17 @@ public static class Program
         }
 
         var world = new World(cl.Seed) { ContentRoot = content, DataRoot = data };
+        var boot = new BootOptions(cl.Scene, cl.Seed, cl.Mute, data);
         using var loop = new EngineLoop(new EngineLoopOptions
         {
+            // Registering the game reads documents and compiles much code, and the window takes as long to open.
+            WhileWindowOpens = () =>
+            {
+                var rehearsal = Rehearsal.Start(content, cl.Scene, cl.Seed);
+                world.MakeCurrent();
+                GameBoot.Configure(world, boot);
+                rehearsal.Join();
+            },
             FullScreen = cl.FullScreen,
             Mute = cl.Mute,
             ScreenshotPath = cl.ScreenshotPath,
@@ -67,22 +76,21 @@ public static class Program
         }, world.Log);
         loop.Attach(world);
 
-        GameBoot.Configure(world, new BootOptions(cl.Scene, cl.Seed, cl.Mute, data));
-        if (cl.Scene != null)
+        if (StartScene(world, cl.Scene) is not { } start)
         {
-            var index = world.Scenes.FindByName(cl.Scene);
-            if (index == null)
-            {
-                Console.Error.WriteLine($"confetti: no scene named \"{cl.Scene}\"");
-                return 64;
-            }
-            world.Scenes.LoadSceneNow(index.Value);
+            Console.Error.WriteLine($"confetti: no scene named \"{cl.Scene}\"");
+            return 64;
         }
-        else if (world.Scenes.IsRegistered(0)) world.Scenes.LoadSceneNow(0);
-        else world.Scenes.LoadSceneNow(GameBoot.DemoSceneIndex);
+        world.Scenes.LoadSceneNow(start);
 
         return loop.Run();
     }
+
+    /// <summary>The scene to start in: the one asked for, else the first scene, else the demo; null when no such scene.</summary>
+    internal static int? StartScene(World world, string? scene) =>
+        scene != null ? world.Scenes.FindByName(scene)
+        : world.Scenes.IsRegistered(0) ? 0
+        : GameBoot.DemoSceneIndex;
 
     static string DefaultDataDir()
     {

@@ -31,6 +31,11 @@ public sealed class EngineLoopOptions
     public Assets.RasterCache? RasterCache { get; init; }
     /// <summary>Names this kind of start (the scene asked for), so the next one can prefetch its first frame.</summary>
     public string BootName { get; init; } = "default";
+    /// <summary>
+    /// Work run on a worker thread while the window opens (which takes a while), finished before the constructor
+    /// goes on; its exception is thrown there. It must not touch the window, raylib or the loop's log.
+    /// </summary>
+    public Action? WhileWindowOpens { get; init; }
 }
 
 /// <summary>
@@ -69,7 +74,9 @@ public sealed class EngineLoop : IDisposable
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
+        var aside = options.WhileWindowOpens is { } work ? Aside.Start(work) : null;
         Raylib.InitWindow(options.DesignWidth, options.DesignHeight, options.Title);
+        aside?.Finish();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
         if (options.VSync)
@@ -81,6 +88,32 @@ public sealed class EngineLoop : IDisposable
         _fonts = new RaylibFonts(options.ContentRoot, log) { Prefetch = _prefetch };
         _renderer = new RaylibRenderer(_fonts, options.DesignWidth, options.DesignHeight) { DiskCache = options.RasterCache, Prefetch = _prefetch };
         _audio = options.Mute ? new NullAudio() : OpenAudio(log);
+    }
+
+    /// <summary>A dedicated thread (not the pool's, which the prefetch keeps busy) whose failure is rethrown on join.</summary>
+    sealed class Aside
+    {
+        readonly Thread _thread;
+        System.Runtime.ExceptionServices.ExceptionDispatchInfo? _error;
+
+        Aside(Action work) => _thread = new Thread(() =>
+        {
+            try { work(); }
+            catch (Exception e) { _error = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e); }
+        }) { IsBackground = true, Name = "while the window opens" };
+
+        public static Aside Start(Action work)
+        {
+            var a = new Aside(work);
+            a._thread.Start();
+            return a;
+        }
+
+        public void Finish()
+        {
+            _thread.Join();
+            _error?.Throw();
+        }
     }
 
     static IAudioBackend OpenAudio(EngineLog log)
