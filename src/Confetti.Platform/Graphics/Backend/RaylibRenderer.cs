@@ -220,6 +220,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     }
 
     readonly List<(IVectorArt Art, int Width)> _missing = new();
+    readonly List<int> _toMake = new();
     Prepared[] _prepared = [];
 
     /// <summary>Prepares every vector sprite this view needs and lacks in parallel (a new scene's first frame).</summary>
@@ -244,7 +245,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (_prepared.Length < _missing.Count) _prepared = new Prepared[_missing.Count];
         var cache = DiskCache;
         var prefetch = Prefetch;
-        Parallel.For(0, _missing.Count, i => _prepared[i] = Prepare(_missing[i].Art, _missing[i].Width, cache, prefetch));
+        // What the start-up prefetch decoded is only handed over: on a first frame that beats starting a parallel loop.
+        _toMake.Clear();
+        for (int i = 0; i < _missing.Count; i++)
+            if (!TakeAhead(_missing[i].Art, _missing[i].Width, cache, prefetch, out _prepared[i])) _toMake.Add(i);
+        if (_toMake.Count == 1) _prepared[_toMake[0]] = Make(_missing[_toMake[0]].Art, _missing[_toMake[0]].Width, cache);
+        else if (_toMake.Count > 1)
+            Parallel.For(0, _toMake.Count, j => { int i = _toMake[j]; _prepared[i] = Make(_missing[i].Art, _missing[i].Width, cache); });
         for (int i = 0; i < _missing.Count; i++) { _vectorCache[_missing[i]] = Finish(_prepared[i]); _prepared[i] = default; }
     }
 
@@ -259,13 +266,29 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>Thread-safe: touches no GPU state.</summary>
-    static Prepared Prepare(IVectorArt art, int bucket, RasterCache? cache, StartupPrefetch? prefetch)
+    static Prepared Prepare(IVectorArt art, int bucket, RasterCache? cache, StartupPrefetch? prefetch) =>
+        TakeAhead(art, bucket, cache, prefetch, out var ahead) ? ahead : Make(art, bucket, cache);
+
+    static int HeightFor(IVectorArt art, int bucket) => Math.Min(Math.Max(1, (int)MathF.Round(bucket * art.Height / MathF.Max(1f, art.Width))), 4096);
+
+    /// <summary>Tells the prefetch this first frame uses the raster, and takes it when it was decoded ahead.</summary>
+    static bool TakeAhead(IVectorArt art, int bucket, RasterCache? cache, StartupPrefetch? prefetch, out Prepared p)
     {
-        int h = Math.Min(Math.Max(1, (int)MathF.Round(bucket * art.Height / MathF.Max(1f, art.Width))), 4096);
+        p = default;
+        if (prefetch == null || cache == null || art.CacheKey is not { } key) return false;
+        int h = HeightFor(art, bucket);
+        prefetch.RecordRaster(key, bucket, h);
+        if (prefetch.TakeRaster(key, bucket, h) is not { } ahead) return false;
+        p = new Prepared { Decoded = ahead };
+        return true;
+    }
+
+    /// <summary>Decodes the raster from the disk cache, or rasterises it afresh.</summary>
+    static Prepared Make(IVectorArt art, int bucket, RasterCache? cache)
+    {
+        int h = HeightFor(art, bucket);
         var key = cache != null ? art.CacheKey : null;
         if (key == null) return new Prepared { Rasterised = art.Rasterise(bucket, h) };
-        prefetch?.RecordRaster(key, bucket, h);
-        if (prefetch?.TakeRaster(key, bucket, h) is { } ahead) return new Prepared { Decoded = ahead };
         if (TryDecode(cache!, key, bucket, h, out var image)) return new Prepared { Decoded = image };
         return new Prepared { Rasterised = art.Rasterise(bucket, h), WriteKey = key };
     }
