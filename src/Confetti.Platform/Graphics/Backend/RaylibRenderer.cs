@@ -51,7 +51,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Fonts = fonts;
         DesignWidth = designWidth;
         DesignHeight = designHeight;
-        _frame = Raylib.LoadRenderTexture(designWidth, designHeight);
+        _frame = ColorTarget(designWidth, designHeight);
         Raylib.SetTextureFilter(_frame.Texture, TextureFilter.Bilinear);
     }
 
@@ -215,8 +215,27 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         if (_scratch.Id != 0 && _scratch.Texture.Width == w && _scratch.Texture.Height == h) return;
         if (_scratch.Id != 0) { Raylib.UnloadRenderTexture(_scratch); Raylib.UnloadRenderTexture(_maskTarget); }
-        _scratch = Raylib.LoadRenderTexture(w, h);
-        _maskTarget = Raylib.LoadRenderTexture(w, h);
+        _scratch = ColorTarget(w, h);
+        _maskTarget = ColorTarget(w, h);
+    }
+
+    /// <summary>
+    /// A render target with a colour texture only: 2D drawing never tests depth, and on a software GL every depth
+    /// buffer costs milliseconds to make (a demo's first frame made three). Falls back to raylib's own on failure.
+    /// </summary>
+    static unsafe RenderTexture2D ColorTarget(int w, int h)
+    {
+        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        if (target.Id == 0) return Raylib.LoadRenderTexture(w, h);
+        const PixelFormat Format = PixelFormat.UncompressedR8G8B8A8;
+        target.Texture = new RlTexture { Id = Rlgl.LoadTexture(null, w, h, Format, 1), Width = w, Height = h, Mipmaps = 1, Format = Format };
+        if (target.Texture.Id != 0)
+        {
+            Rlgl.FramebufferAttach(target.Id, target.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            if (Rlgl.FramebufferComplete(target.Id)) return target;
+        }
+        Raylib.UnloadRenderTexture(target);
+        return Raylib.LoadRenderTexture(w, h);
     }
 
     readonly List<(IVectorArt Art, int Width)> _missing = new();
@@ -652,7 +671,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     RenderTexture2D TargetOf(RenderTarget rt)
     {
         if (rt.Native is GpuTarget g) return g.Target;
-        g = new GpuTarget { Target = Raylib.LoadRenderTexture(rt.Width, rt.Height) };
+        g = new GpuTarget { Target = ColorTarget(rt.Width, rt.Height) };
         Raylib.SetTextureFilter(g.Target.Texture, TextureFilter.Bilinear);
         rt.Native = g;
         return g.Target;
