@@ -35,6 +35,17 @@ public sealed class DrawList
 
     public int Count => _entries.Count;
     public Renderer this[int index] => _entries[index].Renderer;
+
+    /// <summary>Index of the first entry on the top sorting layer ("Overlay"), which draws above the UI; Count if none.</summary>
+    public int OverlayStart
+    {
+        get
+        {
+            int top = SortingLayer.Names.Length - 1, i = _entries.Count;
+            while (i > 0 && _entries[i - 1].Layer == top) i--;
+            return i;
+        }
+    }
     /// <summary>How many listed sprites draw vector art (the backend skips its raster pass when none do).</summary>
     public int VectorCount { get; private set; }
     /// <summary>Times the list was actually sorted, for tests and diagnostics.</summary>

@@ -35,6 +35,13 @@ public class DrawListTests
         var list = host.Renderer.LastDrawList;
         var names = Enumerable.Range(0, list.Count).Select(i => list[i].SceneObject.Name).ToArray();
         Assert.Equal(new[] { "unknown-layer", "bg", "in-group-low", "in-group-high", "far", "near", "first-equal", "ui" }, names);
+        // Nothing visible is on the top layer (the hidden sprite is), so nothing is kept for after the UI.
+        Assert.Equal(list.Count, list.OverlayStart);
+
+        hidden.Enabled = true;
+        host.Step();
+        Assert.Equal(list.Count - 1, list.OverlayStart);
+        Assert.Equal("hidden", list[list.OverlayStart].SceneObject.Name);
     }
 
     [Fact]

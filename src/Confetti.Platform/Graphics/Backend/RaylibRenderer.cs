@@ -32,6 +32,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     }
 
     readonly DrawList _drawList = new();
+    readonly List<Camera> _overlayCameras = new();
+    int _drawEnd;
     readonly List<Camera> _cameras = new();
     readonly List<UIDrawItem> _ui = new();
     readonly List<SpriteMask> _masks = new();
@@ -98,7 +100,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 if (toFrame) frameCleared = true;
             }
             Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-            DrawCamera(world, cam, target);
+            // Off-screen targets take everything; the screen keeps its "Overlay" layer for after the UI.
+            if (DrawCamera(world, cam, target, overlay: !toFrame) && toFrame) _overlayCameras.Add(cam);
             Raylib.EndBlendMode();
             Raylib.EndTextureMode();
             if (!toFrame && cam.TargetTexture!.ReadBackRequested) ReadBack(cam.TargetTexture!, target);
@@ -108,6 +111,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (!frameCleared) Raylib.ClearBackground(RlColor.Black);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         DrawUI(world);
+        foreach (var cam in _overlayCameras) DrawCamera(world, cam, _frame, overlay: true, onlyOverlay: true);
+        _overlayCameras.Clear();
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
 
@@ -137,15 +142,22 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         public readonly Vector2 ToPixels(Vector2 w) => new(HalfW + (w.X - CamX) * Ppu, HalfH - (w.Y - CamY) * Ppu);
     }
 
-    void DrawCamera(World world, Camera cam, RenderTexture2D target)
+    /// <summary>
+    /// Draws a camera's list: everything below the "Overlay" layer, plus that layer when <paramref name="overlay"/>;
+    /// only that layer with <paramref name="onlyOverlay"/>. True when the list has an overlay part left to draw.
+    /// </summary>
+    bool DrawCamera(World world, Camera cam, RenderTexture2D target, bool overlay, bool onlyOverlay = false)
     {
         int w = target.Texture.Width, h = target.Texture.Height;
         var p = cam.Transform.Position;
         var view = new View { Ppu = h / (cam.OrthographicSize * 2f), HalfW = w / 2f, HalfH = h / 2f, CamX = p.X, CamY = p.Y };
         _drawList.Build(world, cam.CullingMask);
         RasteriseMissing(view);
-        int n = _drawList.Count;
-        for (int i = 0; i < n; i++)
+        int split = _drawList.OverlayStart;
+        int from = onlyOverlay ? split : 0;
+        int n = overlay ? _drawList.Count : split;
+        _drawEnd = n;
+        for (int i = from; i < n; i++)
         {
             var r = _drawList[i];
             if (r.MaskInteraction != MaskInteraction.None && _masks.Count > 0)
@@ -155,6 +167,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             }
             DrawRenderer(r, view);
         }
+        return !overlay && split < _drawList.Count;
     }
 
     void DrawRenderer(Renderer r, in View view)
@@ -184,7 +197,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         int i = start;
-        for (; i < _drawList.Count && _drawList[i].MaskInteraction == interaction; i++) DrawRenderer(_drawList[i], view);
+        for (; i < _drawEnd && _drawList[i].MaskInteraction == interaction; i++) DrawRenderer(_drawList[i], view);
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
 
