@@ -16,9 +16,47 @@ public sealed class HeadlessHost
             Renderer = Renderer,
             Audio = Audio,
             ContentRoot = contentRoot ?? ContentLocator.Find(),
-            DataRoot = dataRoot ?? Path.Combine(Path.GetTempPath(), "confetti-tests", Guid.NewGuid().ToString("N")),
+            DataRoot = dataRoot ?? ScratchFolder(),
         };
         World.Log.Sink = null;
+    }
+
+    /// <summary>
+    /// Scratch data folders live under one folder per process, removed when the process ends; folders left by
+    /// processes that died are swept the next time.
+    /// </summary>
+    static readonly Lazy<string> ScratchRoot = new(() =>
+    {
+        var parent = Path.Combine(Path.GetTempPath(), "confetti-tests");
+        try
+        {
+            if (Directory.Exists(parent))
+            {
+                foreach (var dir in Directory.GetDirectories(parent))
+                    if (!int.TryParse(Path.GetFileName(dir), out int pid) || !ProcessAlive(pid)) TryDelete(dir);
+                foreach (var file in Directory.GetFiles(parent)) File.Delete(file);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        var mine = Path.Combine(parent, Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => TryDelete(mine);
+        return mine;
+    });
+
+    /// <summary>A fresh scratch folder path (not created) that goes away with this process.</summary>
+    public static string ScratchFolder() => Path.Combine(ScratchRoot.Value, Guid.NewGuid().ToString("N"));
+
+    static bool ProcessAlive(int pid)
+    {
+        try { using var p = System.Diagnostics.Process.GetProcessById(pid); return !p.HasExited; }
+        catch (ArgumentException) { return false; }
+        catch (InvalidOperationException) { return false; }
+    }
+
+    static void TryDelete(string dir)
+    {
+        try { Directory.Delete(dir, recursive: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     public World World { get; }

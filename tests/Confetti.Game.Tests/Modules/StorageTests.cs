@@ -26,7 +26,7 @@ public class StorageTests
     [InlineData("[1, 2]")]
     public void A_damaged_settings_file_gives_defaults_one_line_and_is_rewritten_on_the_next_save(string content)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "confetti-tests", Guid.NewGuid().ToString("N"));
+        var dir = HeadlessHost.ScratchFolder();
         Directory.CreateDirectory(dir);
         var file = Path.Combine(dir, SettingsStore.FileName);
         File.WriteAllText(file, content);
@@ -41,7 +41,7 @@ public class StorageTests
     [Fact]
     public void A_write_the_disk_refuses_is_logged_and_play_goes_on()
     {
-        var blocker = Path.Combine(Path.GetTempPath(), "confetti-tests", Guid.NewGuid().ToString("N"));
+        var blocker = HeadlessHost.ScratchFolder();
         Directory.CreateDirectory(Path.GetDirectoryName(blocker)!);
         File.WriteAllText(blocker, "a file where the data folder should be");
         var host = new HeadlessHost(dataRoot: blocker);

@@ -62,7 +62,7 @@ public class MenuDocumentTests
     public void Malformed_game_document_keeps_what_it_can_and_logs_one_line_naming_the_file(string text, string[] prefabs, string[] fragments)
     {
         var host = new HeadlessHost();
-        var dir = Path.Combine(Path.GetTempPath(), "confetti-tests", Guid.NewGuid().ToString("N"));
+        var dir = HeadlessHost.ScratchFolder();
         Directory.CreateDirectory(Path.Combine(dir, "Json"));
         File.WriteAllText(Path.Combine(dir, "Json", "Broken.json"), text);
         host.World.ContentRoot = dir;

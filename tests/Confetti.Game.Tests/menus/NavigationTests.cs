@@ -311,7 +311,7 @@ public class MenuFailureTests
     public void A_category_document_that_cannot_be_read_shows_an_empty_page_the_error_and_a_way_back()
     {
         var app = new MenuApp();
-        var dir = Path.Combine(Path.GetTempPath(), "confetti-tests", Guid.NewGuid().ToString("N"));
+        var dir = HeadlessHost.ScratchFolder();
         Directory.CreateDirectory(Path.Combine(dir, "Json"));
         File.WriteAllText(Path.Combine(dir, "Json", "Broken.json"), "{ \"gameDataArray\": [ ");
         app.World.ContentRoot = dir;
