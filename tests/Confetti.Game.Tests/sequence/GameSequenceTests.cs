@@ -16,7 +16,7 @@ public class GameSequenceTests
     sealed class Run
     {
         public const string Interstitial = "Interstitial ad requested";
-        public readonly HeadlessHost Host = new();
+        public readonly HeadlessHost Host;
         public readonly List<(double T, string What)> Events = new();
         public World World => Host.World;
         public double T => World.Clock.Time;
@@ -26,8 +26,9 @@ public class GameSequenceTests
         public bool Blocked => TouchBlockHandler.Instance!.IsBlocked;
         bool _curtainWasUp;
 
-        public Run(string[] steps, bool confetti = true)
+        public Run(string[] steps, bool confetti = true, string[][]? groups = null, int seed = 1)
         {
+            Host = new HeadlessHost(seed);
             GameBoot.Install(World);
             var catalogue = AssetCatalogue.Of(World);
             foreach (var name in new[] { "A", "B" })
@@ -43,6 +44,11 @@ public class GameSequenceTests
                 var h = r.AddComponent<GameSequenceHandler>(h =>
                 {
                     h.miniGamePrefabAddresses = steps;
+                    if (groups != null)
+                    {
+                        h.haveRandomGame = true;
+                        h._miniGameGroupPrefabAddresses = groups.Select(g => new MiniGameGroupAddress { miniGamesGroup = g }).ToArray();
+                    }
                     h.victorySoundClip = World.Audio.Load(Path.Combine(World.ContentRoot, "Audios/Cheer.ogg"), World.Log);
                 });
                 h.onSequenceComplete.AddListener(() => Add("complete"));
@@ -117,6 +123,23 @@ public class GameSequenceTests
         Assert.Equal(1, run.Host.Log.Count("Game Ended: A(Clone)"));
         Assert.Equal(1, run.Host.Log.Count("Analytics: mini_game_completed"));
         Assert.Equal(2, run.Events.Count(e => e.What.StartsWith("init")));
+    }
+
+    [Fact]
+    public void Random_steps_draw_each_game_from_its_own_group()
+    {
+        var seen = new HashSet<string>();
+        for (int seed = 1; seed <= 6; seed++)
+        {
+            // The fixed list is ignored when the steps are groups.
+            var run = new Run(["Test/NoGame"], confetti: false, groups: [["Test/A", "Test/B"], ["Test/B"]], seed: seed);
+            Assert.True(run.Until(() => run.Events.Any(e => e.What.StartsWith("init"))));
+            seen.Add(run.Events.First(e => e.What.StartsWith("init")).What.Split(' ')[1]);
+            run.Game.EndGame();
+            Assert.True(run.Until(() => run.Events.Count(e => e.What.StartsWith("init")) == 2, 12));
+            Assert.Equal("init B revealed", run.Events.Where(e => e.What.StartsWith("init")).Last().What);
+        }
+        Assert.Equal(new[] { "A", "B" }, seen.Order());
     }
 
     [Theory]
