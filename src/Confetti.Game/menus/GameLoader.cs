@@ -76,6 +76,6 @@ public sealed class GameLoader : SingletonBehaviour<GameLoader>
         int target = SubSelectionScenePreference.GameIndex != -1 ? MenuSceneIndex.SubSelection : MenuSceneIndex.Selection;
         MenuShell.SwitchSceneAndWait(target, true, MenuShell.ShowInterstitialAd);
         MenuShell.PlayDefaultBgMusic();
-        MenuShell.LogEvent("back_button", ("from_screen", "game_screen"));
+        AnalyticsHandler.LogEvent("back_button", ("from_screen", "game_screen"));
     }
 }

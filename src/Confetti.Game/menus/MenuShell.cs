@@ -91,13 +91,6 @@ internal static class MenuShell
 
     public static void ShowInterstitialAd() => AdsHandler.Instance?.ShowInterstitialAd();
 
-    public static void LogEvent(string name, params (string Key, string Value)[] parameters) =>
-        AnalyticsHandler.LogEvent(name, parameters.Select(p => new Parameter(p.Key, p.Value)).ToArray());
-
-    /// <summary>Turns a template or instance name into an event value.</summary>
-    public static string CleanName(string s) =>
-        s.Replace(".prefab", "").Replace("(Clone)", "").Replace("/", "").Replace("./", "");
-
     public static bool AssetsReady => AssetAddressHelper.IsReady;
 
     /// <summary>A short name names a template when it is not empty and matches an identifier (first match wins).</summary>

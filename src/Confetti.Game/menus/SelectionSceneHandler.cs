@@ -1,3 +1,4 @@
+using Confetti.Game.Modules;
 using Confetti.Platform.Core;
 
 namespace Confetti.Game.Menus;
@@ -66,12 +67,12 @@ public sealed class SelectionSceneHandler : Behaviour
         int target;
         if (b.IsSubSelection)
         {
-            MenuShell.LogEvent("category_selected", ("category_name", MenuShell.CleanName(b.PrefabName)));
+            AnalyticsHandler.LogEvent("category_selected", ("category_name", AnalyticsHandler.RemovePrefabAndCloneText(b.PrefabName)));
             target = MenuSceneIndex.SubSelection;
         }
         else
         {
-            MenuShell.LogEvent("sub_category_selected", ("sub_category_name", MenuShell.CleanName(b.PrefabName)));
+            AnalyticsHandler.LogEvent("sub_category_selected", ("sub_category_name", AnalyticsHandler.RemovePrefabAndCloneText(b.PrefabName)));
             SubSelectionScenePreference.GameIndex = -1;
             target = MenuSceneIndex.Game;
         }
@@ -86,7 +87,7 @@ public sealed class SelectionSceneHandler : Behaviour
         _leaving = true;
         MenuShell.PlaySound(MenuSound.PlayButtonClick);
         SelectionScenePreference.CategoryData = new SelectionSceneData.CategoryData { categoryJsonName = jsonName + ".json" };
-        MenuShell.LogEvent("category_selected", ("category_name", jsonName));
+        AnalyticsHandler.LogEvent("category_selected", ("category_name", jsonName));
         MenuShell.SwitchScene(MenuSceneIndex.SubSelection, null);
     }
 
@@ -97,7 +98,7 @@ public sealed class SelectionSceneHandler : Behaviour
         ScrollPosition = 0;
         MenuShell.PlaySound(MenuSound.PlayButtonClick);
         MenuShell.SwitchScene(MenuSceneIndex.Home, MenuShell.ShowInterstitialAd);
-        MenuShell.LogEvent("back_button", ("from_screen", "selection_screen"));
+        AnalyticsHandler.LogEvent("back_button", ("from_screen", "selection_screen"));
     }
 }
 

@@ -1,3 +1,4 @@
+using Confetti.Game.Modules;
 using Confetti.Platform.Core;
 using Confetti.Platform.Events;
 
@@ -63,13 +64,13 @@ public sealed class HomeSceneHandler : Behaviour
         MenuShell.PlaySound(MenuSound.PlayButtonClick);
         MenuShell.SwitchSceneAndWait(MenuSceneIndex.Selection, true, null);
         _onPlayButtonClick.Invoke();
-        MenuShell.LogEvent("play_button_clicked");
+        AnalyticsHandler.LogEvent("play_button_clicked");
     }
 
     public void OnSettingsButtonClick()
     {
         MenuShell.PlaySound(MenuSound.PlayButtonClick);
         MenuShell.ShowSettingsBehindGate();
-        MenuShell.LogEvent("setting_button_clicked");
+        AnalyticsHandler.LogEvent("setting_button_clicked");
     }
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using Confetti.Game.Modules;
 using Confetti.Platform.Core;
 
 namespace Confetti.Game.Menus;
@@ -109,7 +110,7 @@ public sealed class SubSelectionSceneHandler : Behaviour
     {
         if (_leaving) return;
         _leaving = true;
-        MenuShell.LogEvent("sub_category_selected", ("sub_category_name", MenuShell.CleanName(gamePrefabName)));
+        AnalyticsHandler.LogEvent("sub_category_selected", ("sub_category_name", AnalyticsHandler.RemovePrefabAndCloneText(gamePrefabName)));
         MenuShell.PlaySound(MenuSound.ButtonClick);
         SubSelectionScenePreference.GameIndex = _gameIndex;
         _gameIndex++;
@@ -121,7 +122,7 @@ public sealed class SubSelectionSceneHandler : Behaviour
     {
         if (_leaving) return;
         _leaving = true;
-        MenuShell.LogEvent("back_button", ("from_screen", "sub_selection_screen"));
+        AnalyticsHandler.LogEvent("back_button", ("from_screen", "sub_selection_screen"));
         MenuShell.PlaySound(MenuSound.ButtonClick);
         MenuShell.SwitchSceneAndWait(MenuSceneIndex.Selection, true, MenuShell.ShowInterstitialAd);
     }

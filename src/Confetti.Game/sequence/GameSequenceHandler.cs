@@ -189,9 +189,9 @@ public class GameSequenceHandler : SingletonBehaviour<GameSequenceHandler>
     {
         onSequenceComplete.Invoke();
         World.Log.Info("Sequence Over");
-        ShellBridge.LogEvent("game_sequence_completed",
+        AnalyticsHandler.LogEvent("game_sequence_completed",
             ("time_taken", TimeGroup((float)World.Clock.Time - sequenceStartTime)),
-            ("sequence_name", ShellBridge.CleanName(Name)));
+            ("sequence_name", AnalyticsHandler.RemovePrefabAndCloneText(Name)));
         StartRoutine(RateLater());
     }
 
@@ -213,8 +213,8 @@ public class GameSequenceHandler : SingletonBehaviour<GameSequenceHandler>
         if (_leaving) return;
         _leaving = true;
         ShellBridge.LeaveGameScene();
-        var game = _currentGame != null && Alive(_currentGame) ? ShellBridge.CleanName(_currentGame.Name) : "none";
-        ShellBridge.LogEvent("back_button", ("from_screen", "game_screen"), ("game_name", ShellBridge.CleanName(Name) + "_" + game));
+        var game = _currentGame != null && Alive(_currentGame) ? AnalyticsHandler.RemovePrefabAndCloneText(_currentGame.Name) : "none";
+        AnalyticsHandler.LogEvent("back_button", ("from_screen", "game_screen"), ("game_name", AnalyticsHandler.RemovePrefabAndCloneText(Name) + "_" + game));
     }
 
     public void LoadNextSequence(string sequenceName) => ShellBridge.ReloadGameScene(sequenceName);

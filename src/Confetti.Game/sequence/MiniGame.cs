@@ -54,9 +54,9 @@ public class MiniGame : Behaviour
         _completed = true;
         World.Log.Info("Game Ended: " + Name);
         onGameComplete.Invoke();
-        ShellBridge.LogEvent("mini_game_completed",
+        AnalyticsHandler.LogEvent("mini_game_completed",
             ("time_taken", TimeGroup((float)World.Clock.Time - miniGameStartTime)),
-            ("game_name", ShellBridge.CleanName(Name)));
+            ("game_name", AnalyticsHandler.RemovePrefabAndCloneText(Name)));
     }
 
     /// <summary>Ends the game after a delay; destroying or deactivating the mini-game first cancels it.</summary>

@@ -51,15 +51,6 @@ internal static class ShellBridge
     public static void ShowRateUsDialog() => Hub?.ShowRateUsDialog();
     public static void ShowInternalIssuePopUp() => Hub?.ShowInternalIssuePopUp();
 
-    public static void LogEvent(string name, params (string Key, string Value)[] parameters)
-    {
-        var list = new Parameter[parameters.Length];
-        for (int i = 0; i < parameters.Length; i++) list[i] = new Parameter(parameters[i].Key, parameters[i].Value);
-        AnalyticsHandler.LogEvent(name, list);
-    }
-
-    public static string CleanName(string name) => AnalyticsHandler.RemovePrefabAndCloneText(name);
-
     /// <summary>The asset loader has resolved its labels (reading it starts it when nobody has yet).</summary>
     public static bool AssetsReady => AssetAddressHelper.IsReady;
 

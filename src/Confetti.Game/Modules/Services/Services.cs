@@ -142,6 +142,15 @@ public readonly record struct Parameter(string Key, string Value);
 /// <summary>Analytics events. The SDK comes later; events are logged.</summary>
 public sealed class AnalyticsHandler : Behaviour
 {
+    /// <summary>The same, with parameters written as (key, value) pairs.</summary>
+    public static void LogEvent(string eventName, (string Key, string Value) first, params (string Key, string Value)[] more)
+    {
+        var list = new Parameter[more.Length + 1];
+        list[0] = new Parameter(first.Key, first.Value);
+        for (int i = 0; i < more.Length; i++) list[i + 1] = new Parameter(more[i].Key, more[i].Value);
+        LogEvent(eventName, list);
+    }
+
     public static void LogEvent(string eventName, params Parameter[] parameters)
     {
         var w = World.CurrentOrNull;
@@ -151,7 +160,9 @@ public sealed class AnalyticsHandler : Behaviour
     }
 
     /// <summary>A template's clone name without "(Clone)" and "Prefab" parts.</summary>
-    public static string RemovePrefabAndCloneText(string name) => name.Replace("(Clone)", "").Replace("Prefab", "").Trim();
+    /// <summary>An object or template name as an event value: ".prefab", "(Clone)", "/" and "./" removed, in that order.</summary>
+    public static string RemovePrefabAndCloneText(string name) =>
+        name.Replace(".prefab", "").Replace("(Clone)", "").Replace("/", "").Replace("./", "");
 }
 
 /// <summary>Advertising. The formats come later; requests are logged.</summary>
