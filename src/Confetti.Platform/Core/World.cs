@@ -96,9 +96,8 @@ public sealed class World
     // ---- objects ----
     public SceneObject CreateObject(string name, SceneObject? parent = null) => new(this, name, parent);
 
-    public SceneObject Instantiate(Template template, SceneObject? parent = null, bool worldPositionStays = false)
+    public SceneObject Instantiate(Template template, SceneObject? parent = null)
     {
-        _ = worldPositionStays;
         BeginBuild();
         SceneObject root;
         try
@@ -216,7 +215,6 @@ public sealed class World
     }
 
     // ---- lifecycle plumbing ----
-    internal void ObjectCreated(SceneObject o) { _ = o; }
 
     internal void BeginBuild() => _buildDepth++;
 
