@@ -37,7 +37,8 @@ public sealed class ListenerList<T> : IEnumerable<T> where T : class
 
     public void Clear()
     {
-        if (_walkers > 0) { _items = []; _walkers = 0; }
+        if (_count == 0) return;
+        if (_walkers > 0) { _items = new T[_items.Length]; _walkers = 0; }
         else Array.Clear(_items, 0, _count);
         _count = 0;
     }
@@ -91,7 +92,7 @@ public sealed class ListenerList<T> : IEnumerable<T> where T : class
             if (_released) return;
             _released = true;
             // An edit during the walk gave the list a new array; this walk no longer holds the current one.
-            if (ReferenceEquals(_list._items, _items)) _list._walkers--;
+            if (ReferenceEquals(_list._items, _items) && _list._walkers > 0) _list._walkers--;
         }
     }
 }
