@@ -67,7 +67,7 @@ sealed class MenuApp
         Host.StepSeconds(1f);
     }
 
-    public bool ErrorShown => Host.Log.Contains("Menus: internal error pop-up shown")
+    public bool ErrorShown => Host.Log.Contains("Shell: internal error pop-up shown")
         && PluginManager.Instance!.PopUps!.Message.Contains("internal error");
 }
 
