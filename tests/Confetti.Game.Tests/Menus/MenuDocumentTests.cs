@@ -217,3 +217,64 @@ public class HostileMenuDocumentTests
         Assert.Contains("more", line);
     }
 }
+
+/// <summary>The screens built from hostile documents: they show what they can and keep their way back.</summary>
+public class HostileMenuScreenTests
+{
+    static MenuApp WithDocuments(params (string File, string Text)[] files)
+    {
+        var app = new MenuApp();
+        var dir = HeadlessHost.ScratchFolder();
+        Directory.CreateDirectory(Path.Combine(dir, "Json"));
+        foreach (var (file, text) in files) File.WriteAllText(Path.Combine(dir, "Json", file), text);
+        app.World.ContentRoot = dir;
+        return app;
+    }
+
+    [Fact]
+    public void A_categories_document_that_cannot_be_read_shows_the_error_and_the_way_home()
+    {
+        var app = WithDocuments(("Categories.json", """{ "categoryDataArray": [ { "categoryName": "\ud800" """));
+        app.Load(MenuSceneIndex.Selection);
+        Assert.Empty(app.World.FindFirst<SelectionSceneHandler>()!.buttonDataList);
+        Assert.True(app.ErrorShown);
+        Assert.Single(app.Host.Log.Lines, l => l.Text.Contains("Json/Categories.json"));
+        app.DismissPopUp();
+        app.Tap(MenuScenes.BackButton);
+        Assert.Equal(MenuSceneIndex.Home, app.Scene);
+    }
+
+    [Fact]
+    public void Hostile_entries_cost_only_themselves_titles_are_drawn_short_and_a_page_keeps_its_other_games()
+    {
+        var longTitle = new string('W', 1_000_000);
+        var app = WithDocuments(
+            ("Categories.json", $$"""
+                { "categoryDataArray": [
+                  { "categoryName": "{{longTitle}}", "categoryJsonName": "../../Elsewhere" },
+                  { "categoryName": "\ud800", "categoryJsonName": "Page" }
+                ] }
+                """),
+            ("Page.json", """
+                { "gameDataArray": [
+                  { "gameName": "Cake \u001b[2J\ud800", "gamePrefabName": "Demo/SequenceDemo" },
+                  { "gameName": "Odd", "gamePrefabName": "\udc00" }
+                ] }
+                """));
+        app.Load(MenuSceneIndex.Selection);
+        var handler = app.World.FindFirst<SelectionSceneHandler>()!;
+        Assert.Equal(["", "SubSelection/Page"], handler.buttonDataList.Select(b => b.PrefabName));
+        Assert.All(app.World.FindAll<Confetti.Platform.UI.UIText>(), t => Assert.True(t.Text.Length <= MenuDocuments.MaxTitleLength + 1, $"{t.Text.Length} characters"));
+        Assert.False(app.ErrorShown);
+
+        // The page is chosen by its document, as a content button would.
+        SelectionScenePreference.CategoryData = new() { categoryJsonName = "Page" };
+        app.Load(MenuSceneIndex.SubSelection);
+        var page = app.World.FindFirst<SubSelectionSceneHandler>()!;
+        Assert.False(page.Failed);
+        Assert.Equal(2, page.Page!.GetComponent<SubSelectionPage>()!.Data.gameDataArray.Length);
+        Assert.Single(page.buttonDataList);     // the playable one; the other is a locked tile
+        app.Tap(MenuScenes.BackButton);
+        Assert.Equal(MenuSceneIndex.Selection, app.Scene);
+    }
+}
