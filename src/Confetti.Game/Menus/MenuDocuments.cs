@@ -13,7 +13,7 @@ public static class MenuDocuments
 {
     public const string Folder = "Json/";
     /// <summary>Longest title a tile draws; a longer one is cut with an ellipsis.</summary>
-    public const int MaxTitleLength = 48;
+    public const int MaxTitleLength = 24;
     /// <summary>Problems listed in the one line; the rest are counted.</summary>
     const int MaxProblems = 12;
 
@@ -32,8 +32,16 @@ public static class MenuDocuments
         }
     }
 
-    /// <summary>A title from a document as a tile draws it: at most <see cref="MaxTitleLength"/> characters.</summary>
-    public static string Title(string text) => LogText.Clip(text, MaxTitleLength);
+    /// <summary>
+    /// A title from a document as a tile draws it: one line (control characters become spaces) of at most
+    /// <see cref="MaxTitleLength"/> characters.
+    /// </summary>
+    public static string Title(string text)
+    {
+        if (text.AsSpan().IndexOfAnyInRange('\0', '\u001f') >= 0 || text.AsSpan().IndexOfAnyInRange('\u007f', '\u009f') >= 0)
+            text = string.Create(text.Length, text, (span, t) => { for (int i = 0; i < t.Length; i++) span[i] = char.IsControl(t[i]) ? ' ' : t[i]; });
+        return LogText.Clip(text, MaxTitleLength);
+    }
 
     /// <summary>Why a category's document name is refused ("PartyStory", "PartyStory.json", "sub/Page"), or null.</summary>
     public static string? DocumentNameProblem(string jsonName) => RelativeName.Problem(jsonName.Trim().TrimStart('/'));

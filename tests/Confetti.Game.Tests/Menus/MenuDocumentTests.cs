@@ -265,6 +265,7 @@ public class HostileMenuScreenTests
         var handler = app.World.FindFirst<SelectionSceneHandler>()!;
         Assert.Equal(["", "SubSelection/Page"], handler.buttonDataList.Select(b => b.PrefabName));
         Assert.All(app.World.FindAll<Confetti.Platform.UI.UIText>(), t => Assert.True(t.Text.Length <= MenuDocuments.MaxTitleLength + 1, $"{t.Text.Length} characters"));
+        Assert.Equal("Line break red", MenuDocuments.Title("Line\nbreak\tred"));
         Assert.False(app.ErrorShown);
 
         // The page is chosen by its document, as a content button would.

@@ -77,8 +77,8 @@ static partial class HostileFiles
     {
         yield return ("huge sparse file", path => { using var fs = File.Create(path); fs.SetLength(3L << 30); });
         yield return ("folder", path => Directory.CreateDirectory(path));
+        if (OperatingSystem.IsWindows()) yield break;  // links need rights there, and there are no pipes or devices
         yield return ("dangling link", path => File.CreateSymbolicLink(path, path + ".gone"));
-        if (OperatingSystem.IsWindows()) yield break;
         yield return ("link to an endless device", path => File.CreateSymbolicLink(path, "/dev/zero"));
         yield return ("link to a link to an endless device", path =>
         {
