@@ -161,7 +161,7 @@ public static class MenuDocuments
 
     static JsonDocument? Parse(string? json, Report report)
     {
-        if (json == null) { Fail(report, "no text"); return null; }
+        if (string.IsNullOrEmpty(json)) { Fail(report, "no text"); return null; }
         var doc = DocumentReader.ParseJson(System.Text.Encoding.UTF8.GetBytes(json), out var problem);
         if (doc == null) Fail(report, problem ?? "not valid JSON");
         return doc;
