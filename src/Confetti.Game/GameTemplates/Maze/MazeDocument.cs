@@ -134,8 +134,9 @@ public sealed class MazeDocument
         {
             if (!from.IsBeside(to)) return $"the step from {from} to {to} is not to a tile beside it";
             if (to == Start) return $"the path enters the start from {from}";
-            if (graph.Outlets(to).Contains(from)) return $"{from} and {to} are joined both ways";
         }
+        foreach (var (from, to) in Connections())
+            if (graph.Outlets(to).Contains(from)) return $"{from} and {to} are joined both ways";
         var reached = graph.ReachedFromStart();
         foreach (var (from, to) in Connections())
             foreach (var c in new[] { from, to })
