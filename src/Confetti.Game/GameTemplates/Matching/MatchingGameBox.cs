@@ -92,12 +92,13 @@ public sealed class MatchingGameBox : Behaviour, IPointerDownHandler, IDragHandl
         if (other != null && other != this && other.id == id)
         {
             World.Log.Info("Found matching connector");
-            _lineRenderer.Points[1] = other.ConnectorPoint;
             _isEnabled = false;
             other._isEnabled = false;
             game.OnCorrectPairMatched();
             PlayAnimation(CorrectAnimationName);
             other.PlayAnimation(CorrectAnimationName);
+            // Read once the partner stands at rest again: leaning in under the finger it was bigger.
+            _lineRenderer.Points[1] = other.ConnectorPoint;
             return;
         }
         if (other != null && other != this)

@@ -60,6 +60,16 @@ public sealed class MatchingMiniGame : SingletonBehaviour<MatchingMiniGame>
         _gameTypeLoader = GetComponent<MatchingGameTypeLoader>();
         _miniGame = GetComponent<MiniGame>();
         InitializeColumns();
+        // Listening from creation on: a sequence may begin the game before its first frame.
+        if (_miniGame == null) return;
+        var game = _miniGame;
+        game.onGameInit.AddListener(() =>
+        {
+            _initialised = true;
+            if (LoadFailed) EndWithoutBoard();
+            else this.WaitUntilAndInvoke(() => AllDataLoaded, OnGameInit);
+        });
+        allPairsMatchedEvent.AddListener(() => game.EndGame(EndDelay));
     }
 
     public void InitializeColumns()
@@ -74,19 +84,9 @@ public sealed class MatchingMiniGame : SingletonBehaviour<MatchingMiniGame>
     {
         if (_gameTypeLoader != null) StartRoutine(_gameTypeLoader.InitializeColumnContents());
         else Fail($"Matching game \"{Name}\" has no picture loader");
-        if (_miniGame == null)
-        {
-            while (!AllDataLoaded) yield return null;
-            OnGameInit();
-            yield break;
-        }
-        _miniGame.onGameInit.AddListener(() =>
-        {
-            _initialised = true;
-            if (LoadFailed) EndWithoutBoard();
-            else this.WaitUntilAndInvoke(() => AllDataLoaded, OnGameInit);
-        });
-        allPairsMatchedEvent.AddListener(() => _miniGame.EndGame(EndDelay));
+        if (_miniGame != null) yield break;
+        while (!AllDataLoaded) yield return null;
+        OnGameInit();
     }
 
     public void OnGameInit() => Invoke(() => { foreach (var g in _spriteRendererGroups) g.FadeIn(FadeDuration); }, RevealDelay);
