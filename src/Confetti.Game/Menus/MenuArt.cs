@@ -89,6 +89,7 @@ internal static class MenuArt
             balloons.Add(b.SceneObject);
         }
         var title = Label(canvas, "Confetti", 120, TitleFont, Outline, new Vector2(0.5f, 0.5f), new Vector2(900, 170), new Vector2(0, 150));
+        LocalizedText.On(title.SceneObject, "app_title", "Confetti");
         title.SceneObject.Transform.LocalScale = new Vector3(0.001f);
         var cast = new List<SceneObject>();
         for (int i = 0; i < Cast.Length; i++)
@@ -122,7 +123,8 @@ internal static class MenuArt
     {
         var canvas = Canvas(root, "HomeCanvas", 0);
         Background(canvas, "Sprites/Backgrounds/home.svg");
-        Label(canvas, "Confetti", 104, TitleFont, Outline, new Vector2(0.5f, 1), new Vector2(900, 140), new Vector2(0, -185));
+        var name = Label(canvas, "Confetti", 104, TitleFont, Outline, new Vector2(0.5f, 1), new Vector2(900, 140), new Vector2(0, -185));
+        LocalizedText.On(name.SceneObject, "app_title", "Confetti");
         var bunny = Picture(canvas, "Bunny", "Sprites/Characters/bunny/idle.svg", new Vector2(0, 0), new Vector2(260, 360), new Vector2(210, 210));
         var bear = Picture(canvas, "Bear", "Sprites/Characters/bear/idle.svg", new Vector2(1, 0), new Vector2(260, 360), new Vector2(-210, 210));
         Breathe(bunny.SceneObject.Transform, 0.025f, 1.8f);
@@ -191,7 +193,7 @@ internal static class MenuArt
         var pic = MenuUI.SpritePath(thumbnail) ?? "Sprites/UI/icon_games.svg";
         var p = Picture(tile, "Picture", pic, new Vector2(0.5f, 1), new Vector2(pictureSize), new Vector2(0, -pictureSize / 2 - 36));
         // Titles come from documents: a long one would cost every frame it is drawn.
-        var label = Label(tile, MenuDocuments.Title(title), 40, TextFont, Outline, new Vector2(0.5f, 0), new Vector2(size.X - 40, 70), new Vector2(0, 62));
+        var label = Label(tile, MenuDocuments.Title(Shell.Text("menu." + title, title)), 40, TextFont, Outline, new Vector2(0.5f, 0), new Vector2(size.X - 40, 70), new Vector2(0, 62));
         if (locked)
         {
             p.Color = new Color(1, 1, 1, 0.45f);

@@ -122,6 +122,9 @@ internal static class Shell
         W.Log.Warn($"No menus to replay \"{sequenceName}\" with");
     }
 
+    /// <summary>A text in the player's language (English, else <paramref name="defaultText"/>, where it has none).</summary>
+    public static string Text(string key, string defaultText) => LocalizationManager.Of(W).GetText(key, defaultText);
+
     // ---- pop-ups, grown-ups and advertising ----
     public static void ShowInternalIssuePopUp()
     {

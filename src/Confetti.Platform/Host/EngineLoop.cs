@@ -217,7 +217,13 @@ public sealed class EngineLoop : IDisposable
     {
         var s = _input.State;
         bool alt = s.KeyHeld(Key.LeftAlt) || s.KeyHeld(Key.RightAlt);
-        if (s.KeyPressed(Key.F11) || (alt && s.KeyPressed(Key.Enter)))
+        bool toggle = s.KeyPressed(Key.F11) || (alt && s.KeyPressed(Key.Enter));
+        if (world.Screen.FullScreenRequest is bool wanted)
+        {
+            world.Screen.FullScreenRequest = null;
+            toggle = wanted != world.Screen.FullScreen;
+        }
+        if (toggle)
         {
             Raylib.ToggleBorderlessWindowed();
             world.Screen.FullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
