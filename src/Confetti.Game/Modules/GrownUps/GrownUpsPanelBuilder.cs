@@ -12,7 +12,7 @@ namespace Confetti.Game.Modules;
 /// </summary>
 public static class GrownUpsPanelBuilder
 {
-    public const float KeySize = 112, KeyGap = 22, SlotWidth = 100, SlotHeight = 120, IconSize = 116;
+    public const float KeySize = 112, KeyGap = 22, SlotWidth = 100, SlotHeight = 120, IconSize = 104;
     static readonly Color Outline = Color.FromHex("#3B2348");
     const string TitleFont = "Comfortaa-Bold", TextFont = "Andika-Bold";
 
@@ -63,7 +63,7 @@ public static class GrownUpsPanelBuilder
     static SceneObject Entry(SceneObject parent, string name, Sprite? icon, string key, string fallback, Vector2 position)
     {
         var o = IconButton(parent, name, icon, IconSize, position);
-        Text(o, "Label", key, fallback, 34, TextFont, new Vector2(210, 46), new Vector2(0, -IconSize / 2 - 26));
+        Text(o, "Label", key, fallback, 34, TextFont, new Vector2(210, 46), new Vector2(0, -IconSize / 2 - 24));
         return o;
     }
 
@@ -74,7 +74,7 @@ public static class GrownUpsPanelBuilder
         var onImage = Centre(o, "On", new Vector2(IconSize), Vector2.Zero).AddComponent<Image>(i => { i.Sprite = on; i.PreserveAspect = true; i.RaycastTarget = false; });
         var offImage = Centre(o, "Off", new Vector2(IconSize), Vector2.Zero).AddComponent<Image>(i => { i.Sprite = off; i.PreserveAspect = true; i.RaycastTarget = false; });
         o.AddComponent<Toggle>(t => { t.Graphic = onImage; t.OffGraphic = offImage; });
-        Text(o, "Label", key, fallback, 34, TextFont, new Vector2(210, 46), new Vector2(0, -IconSize / 2 - 26));
+        Text(o, "Label", key, fallback, 34, TextFont, new Vector2(210, 46), new Vector2(0, -IconSize / 2 - 24));
         return o;
     }
 
@@ -82,34 +82,34 @@ public static class GrownUpsPanelBuilder
     {
         if (handler == null) return;
         var (panel, frame) = Panel(canvas, "SettingsPanel", art("grownups_panel"), new Vector2(1040, 660));
-        Text(frame, "Title", "settings_title", "Settings", 54, TitleFont, new Vector2(700, 76), new Vector2(0, 262));
+        Text(frame, "Title", "settings_title", "Settings", 54, TitleFont, new Vector2(700, 76), new Vector2(0, 226));
         handler.closeButton = IconButton(frame, "CloseButton", art("button_close"), 104, new Vector2(452, 262));
 
-        handler.musicToggleBtn = ToggleEntry(frame, "MusicToggle", art("button_music_on"), art("button_music_off"), "settings_music", "Music", new Vector2(-300, 120));
-        handler.soundsToggleBtn = ToggleEntry(frame, "SoundsToggle", art("button_sound_on"), art("button_sound_off"), "settings_sounds", "Sounds", new Vector2(0, 120));
-        handler.fullScreenToggleBtn = ToggleEntry(frame, "FullScreenToggle", art("button_fullscreen_on"), art("button_fullscreen_off"), "settings_fullscreen", "Full screen", new Vector2(300, 120));
+        handler.musicToggleBtn = ToggleEntry(frame, "MusicToggle", art("button_music_on"), art("button_music_off"), "settings_music", "Music", new Vector2(-300, 118));
+        handler.soundsToggleBtn = ToggleEntry(frame, "SoundsToggle", art("button_sound_on"), art("button_sound_off"), "settings_sounds", "Sounds", new Vector2(0, 118));
+        handler.fullScreenToggleBtn = ToggleEntry(frame, "FullScreenToggle", art("button_fullscreen_on"), art("button_fullscreen_off"), "settings_fullscreen", "Full screen", new Vector2(300, 118));
 
-        handler.rateButton = Entry(frame, "RateButton", art("button_rate"), "settings_rate", "Rate us", new Vector2(-345, -58));
-        handler.feedbackButton = Entry(frame, "FeedbackButton", art("button_mail"), "settings_feedback", "Feedback", new Vector2(-115, -58));
-        handler.privacyButton = Entry(frame, "PrivacyButton", art("button_privacy"), "settings_privacy", "Privacy", new Vector2(115, -58));
-        handler.storePageButton = Entry(frame, "StorePageButton", art("button_store"), "settings_store_page", "Our page", new Vector2(345, -58));
+        handler.rateButton = Entry(frame, "RateButton", art("button_rate"), "settings_rate", "Rate us", new Vector2(-345, -36));
+        handler.feedbackButton = Entry(frame, "FeedbackButton", art("button_mail"), "settings_feedback", "Feedback", new Vector2(-115, -36));
+        handler.privacyButton = Entry(frame, "PrivacyButton", art("button_privacy"), "settings_privacy", "Privacy", new Vector2(115, -36));
+        handler.storePageButton = Entry(frame, "StorePageButton", art("button_store"), "settings_store_page", "Our page", new Vector2(345, -36));
 
         const float chip = 176, gap = 10;
         float x0 = -(Languages.Supported.Count - 1) * (chip + gap) / 2;
         for (int i = 0; i < Languages.Supported.Count; i++)
         {
             var lang = Languages.Supported[i];
-            var button = Centre(frame, "Language " + lang.Code, new Vector2(chip, 96), new Vector2(x0 + i * (chip + gap), -212));
+            var button = Centre(frame, "Language " + lang.Code, new Vector2(chip, 84), new Vector2(x0 + i * (chip + gap), -190));
             var image = button.AddComponent<Image>(im => im.Sprite = art("language_chip"));
             button.AddComponent<Button>(b => b.TargetGraphic = image);
-            var mark = Centre(button, "Chosen", new Vector2(chip, 96), Vector2.Zero);
+            var mark = Centre(button, "Chosen", new Vector2(chip, 84), Vector2.Zero);
             mark.AddComponent<Image>(im => { im.Sprite = art("language_chip_chosen"); im.RaycastTarget = false; });
             // A language is named in its own words, never translated.
             Text(button, "Name", "", lang.NativeName, 32, TextFont, new Vector2(chip - 16, 48), new Vector2(0, 2));
             handler.languageButtons.Add(button);
             handler.languageMarks.Add(mark);
         }
-        handler.versionInfoTMP = Text(frame, "Version", "", "", 32, TextFont, new Vector2(600, 44), new Vector2(0, -292)).SceneObject;
+        handler.versionInfoTMP = Text(frame, "Version", "", "", 32, TextFont, new Vector2(600, 40), new Vector2(0, -256)).SceneObject;
         handler.settings = panel;
     }
 
@@ -131,15 +131,15 @@ public static class GrownUpsPanelBuilder
     {
         if (handler == null) return;
         var (panel, frame) = Panel(canvas, "ParentalGate", art("grownups_panel"), new Vector2(1040, 660));
-        Text(frame, "Title", "gate_title", "For grown-ups", 54, TitleFont, new Vector2(700, 76), new Vector2(0, 262));
-        Text(frame, "Prompt", "gate_prompt", "Please enter your year of birth", 38, TextFont, new Vector2(820, 56), new Vector2(0, 184));
+        Text(frame, "Title", "gate_title", "For grown-ups", 54, TitleFont, new Vector2(700, 76), new Vector2(0, 226));
+        Text(frame, "Prompt", "gate_prompt", "Please enter your year of birth", 38, TextFont, new Vector2(820, 56), new Vector2(0, 152));
         handler.closeButton = IconButton(frame, "CloseButton", art("button_close"), 104, new Vector2(452, 262));
 
         const int slots = 4;
         float sx0 = -(slots - 1) * (SlotWidth + 22) / 2;
         for (int i = 0; i < slots; i++)
         {
-            var slot = Centre(frame, "Slot " + (i + 1), new Vector2(SlotWidth, SlotHeight), new Vector2(sx0 + i * (SlotWidth + 22), 78));
+            var slot = Centre(frame, "Slot " + (i + 1), new Vector2(SlotWidth, SlotHeight), new Vector2(sx0 + i * (SlotWidth + 22), 60));
             slot.AddComponent<Image>(im => { im.Sprite = art("gate_slot"); im.RaycastTarget = false; });
             var digit = Centre(slot, "Digit", new Vector2(SlotWidth, SlotHeight - 20), new Vector2(0, 0));
             digit.AddComponent<UIText>(t => { t.Font = TitleFont; t.FontSize = 64; t.Color = Outline; t.Text = ParentalGateHandler.EmptySlot; });
@@ -150,7 +150,7 @@ public static class GrownUpsPanelBuilder
         for (int i = 0; i < 10; i++)
         {
             int row = i / 5, col = i % 5;
-            var key = IconButton(frame, "Key " + (i + 1), art("pad_key"), KeySize, new Vector2(kx0 + col * (KeySize + KeyGap), -72 - row * (KeySize + KeyGap)));
+            var key = IconButton(frame, "Key " + (i + 1), art("pad_key"), KeySize, new Vector2(kx0 + col * (KeySize + KeyGap), -84 - row * (KeySize + KeyGap)));
             var label = Centre(key, "Label", new Vector2(KeySize, KeySize - 16), new Vector2(0, 4));
             label.AddComponent<UIText>(t => { t.Font = TitleFont; t.FontSize = 56; t.Color = Outline; });
             handler.inputButtons.Add(key);
