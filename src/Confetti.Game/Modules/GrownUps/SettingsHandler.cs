@@ -73,9 +73,26 @@ public sealed class SettingsHandler : Behaviour
         rateButton?.SetActive(config.ReviewUrl != null);
         storePageButton?.SetActive(config.StorePageUrl != null);
         feedbackButton?.SetActive(config.SupportEmail != null);
+        SpreadEntries();
         var current = LocalizationManager.Of(World).Language;
         for (int i = 0; i < languageMarks.Count && i < Languages.Supported.Count; i++)
             languageMarks[i].SetActive(Languages.Supported[i] == current);
+    }
+
+    /// <summary>Room between the entries of the row of ways out.</summary>
+    public const float EntrySpacing = 230;
+
+    /// <summary>The entries that show share the row from its middle, so a hidden one leaves no gap.</summary>
+    void SpreadEntries()
+    {
+        SceneObject?[] row = [rateButton, feedbackButton, privacyButton, storePageButton];
+        int shown = row.Count(e => e != null && e.ActiveSelf), i = 0;
+        foreach (var e in row)
+        {
+            if (e == null || !e.ActiveSelf) continue;
+            var at = PanelView.GetAnchored(e);
+            PanelView.SetAnchored(e, at with { X = (i++ - (shown - 1) / 2f) * EntrySpacing });
+        }
     }
 
     public void ShowSettings()
