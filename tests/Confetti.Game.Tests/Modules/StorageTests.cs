@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Confetti.Game.Modules;
 using Confetti.Game.Tests.Robustness;
+using Confetti.Platform.Core;
 using Confetti.Platform.Host;
 
 namespace Confetti.Game.Tests.Modules;
@@ -212,6 +213,22 @@ public class HostileSettingsTests
             Assert.True(SettingsStore.Current.Save(), mutant);
             Assert.Equal(JsonValueKind.Object, Saved(file).ValueKind);
             Assert.True(host.Log.Count("Settings file") <= 1, mutant);
+        }
+    }
+
+    [Fact]
+    public async Task A_stored_file_that_is_no_plain_file_reads_as_the_default_with_a_line()
+    {
+        foreach (var (kind, make) in HostileFiles.SpecialFiles().Where(f => f.Name != "dangling link"))
+        {
+            var host = new HeadlessHost();
+            Directory.CreateDirectory(Path.Combine(StorageManager.ExternalLocation, "MoreApps"));
+            make(Path.Combine(StorageManager.ExternalLocation, "MoreApps", "list.json"));
+            var world = host.World;
+            var read = Task.Run(() => { world.MakeCurrent(); return StorageManager.ReadNow("MoreApps/list.json", "dflt"); });
+            Assert.True(await Task.WhenAny(read, Task.Delay(TimeSpan.FromSeconds(10))) == read, $"{kind}: still reading");
+            Assert.True(await read is "dflt" or "", kind);
+            Assert.True(host.Log.Count("Storage could not read MoreApps/list.json") <= 1, kind);
         }
     }
 

@@ -8,7 +8,7 @@ public class DocumentReaderTests
 {
     static string Scratch()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "confetti-doc-tests", Guid.NewGuid().ToString("N"));
+        var dir = Confetti.Platform.Host.HeadlessHost.ScratchFolder();
         Directory.CreateDirectory(dir);
         return dir;
     }

@@ -78,19 +78,25 @@ public static class StorageManager
         if (full == null) return defaultData;
         if (File.Exists(full))
         {
-            var bytes = DocumentReader.ReadBytes(full, DocumentReader.MaxDocumentBytes, out var problem);
-            if (bytes != null)
-            {
-                var text = new UTF8Encoding(false).GetString(bytes);
-                return text.StartsWith('\uFEFF') ? text[1..] : text;
-            }
-            W.Log.Error($"Storage could not read {file}: it {problem}");
-            return defaultData;
+            return ReadText(full, file) ?? defaultData;
         }
         var resource = ResourcesLocation + file;
         int dot = resource.LastIndexOf('.');
         if (dot > resource.LastIndexOf('/')) resource = resource[..dot];
         return BuiltInText(resource) ?? defaultData;
+    }
+
+    /// <summary>A plain file's text, as much as a document may hold; none (logged) for anything else.</summary>
+    static string? ReadText(string full, string name)
+    {
+        var bytes = DocumentReader.ReadBytes(full, DocumentReader.MaxDocumentBytes, out var problem);
+        if (bytes == null)
+        {
+            W.Log.Error($"Storage could not read {LogText.Clip(name)}: it {problem}");
+            return null;
+        }
+        var text = new UTF8Encoding(false).GetString(bytes);
+        return text.StartsWith('\uFEFF') ? text[1..] : text;
     }
 
     /// <summary>A built-in text resource by name without extension, or none.</summary>
@@ -101,8 +107,7 @@ public static class StorageManager
         var stem = Path.GetFileName(name);
         var match = Directory.EnumerateFiles(dir).Order(StringComparer.Ordinal)
             .FirstOrDefault(f => Path.GetFileNameWithoutExtension(f) == stem);
-        try { return match == null ? null : File.ReadAllText(match); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        return match == null ? null : ReadText(match, name);
     }
 
     public static string? GetFullPath(string file)
