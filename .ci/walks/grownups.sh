@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # The grown-ups' corner: the settings button opens the year-of-birth gate, a child's year fails it, a grown-up's year
 # passes it, the settings panel shows in English and then in German, and the gate shows in German; the choice is
-# stored. English comes from LANG; the rating, mail and store entries show because the walk's data folder has a
+# stored. English comes from LANG (the C locale); the rating, mail and store entries show because the walk's data folder has a
 # config.json.
 # usage: .ci/walks/grownups.sh OUT_DIR   (needs $DISPLAY; see .ci/own-display.sh)
 set -euo pipefail
@@ -27,7 +27,7 @@ tap() { echo "$1 down $2 $3"; awk -v t="$1" 'BEGIN { printf "%.2f", t + 0.08 }';
   echo "12.5 quit"
 } > "$out/walk.txt"
 
-LANG=en_GB.UTF-8 LC_ALL= LC_MESSAGES= play "$out" "$out/walk.txt" --scene home
+LANG=C.UTF-8 LC_ALL= LC_MESSAGES= play "$out" "$out/walk.txt" --scene home
 for shot in 01-gate 02-gate-failed 03-settings-en 04-settings-de 05-gate-de; do not_blank "$out/$shot.png"; done
 differ "$out/01-gate.png" "$out/02-gate-failed.png"
 differ "$out/02-gate-failed.png" "$out/03-settings-en.png"
