@@ -29,7 +29,7 @@ public sealed class SpriteLibrary
     {
         var key = relativePath.Replace('\\', '/');
         if (_byPath.TryGetValue(key, out var cached)) return cached;
-        var sprite = LoadFile(Path.Combine(_world.ContentRoot, key));
+        var sprite = InsideContent(key) is { } path ? LoadFile(path) : null;
         _byPath[key] = sprite;
         if (sprite != null) _byName.TryAdd(sprite.Name, sprite);
         return sprite;
@@ -37,6 +37,16 @@ public sealed class SpriteLibrary
 
     /// <summary>A sprite already loaded, by file name without extension.</summary>
     public Sprite? Find(string name) => _byName.TryGetValue(name, out var s) ? s : null;
+
+    /// <summary>The full path of a content file; null and one log line for a name that leads out of the folder.</summary>
+    string? InsideContent(string relativePath)
+    {
+        var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(_world.ContentRoot)) + Path.DirectorySeparatorChar;
+        var path = Path.GetFullPath(Path.Combine(root, relativePath));
+        if (path.StartsWith(root, StringComparison.Ordinal)) return path;
+        _world.Log.Error($"Sprite file is outside the content folder: {relativePath}");
+        return null;
+    }
 
     Sprite? LoadFile(string path)
     {

@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using Confetti.Platform.Core;
 using Confetti.Platform.Graphics;
+using Confetti.Platform.IO;
 using Confetti.Platform.Media;
 using SkiaSharp;
 using Svg;
@@ -49,7 +50,7 @@ public sealed class SvgArt : IVectorArt, IDisposable
     internal static SvgArt? Load(string path, EngineLog? log, SvgLimits limits)
     {
         byte[]? bytes;
-        try { bytes = ReadAtMost(path, limits.MaxBytes); }
+        try { bytes = BoundedFile.ReadAtMost(path, limits.MaxBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log?.Error($"SVG file could not be read: {path} ({e.GetType().Name})");
@@ -57,7 +58,7 @@ public sealed class SvgArt : IVectorArt, IDisposable
         }
         if (bytes == null)
         {
-            log?.Error($"SVG file is broken or empty: {path} (larger than {limits.MaxBytes} bytes)");
+            log?.Error($"SVG file is broken or empty: {path} (empty, not a plain file, or larger than {limits.MaxBytes} bytes)");
             return null;
         }
         using var reader = new StreamReader(new MemoryStream(bytes), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
@@ -65,28 +66,6 @@ public sealed class SvgArt : IVectorArt, IDisposable
         if (art == null) log?.Error($"SVG file is broken or empty: {path}" + (why != null ? $" ({why})" : ""));
         else art._log = log;
         return art;
-    }
-
-    /// <summary>The file's bytes, or null when it holds more than the limit (read no further: it may never end).</summary>
-    static byte[]? ReadAtMost(string path, int limit)
-    {
-        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
-        if (file.CanSeek && file.Length > limit) return null;
-        var buffer = new byte[file.CanSeek && file.Length > 0 ? file.Length + 1 : 16 * 1024];
-        int total = 0;
-        while (true)
-        {
-            if (total == buffer.Length)
-            {
-                if (total > limit) return null;
-                Array.Resize(ref buffer, Math.Min(buffer.Length * 2, limit + 1));
-            }
-            int n = file.Read(buffer, total, buffer.Length - total);
-            if (n == 0) break;
-            total += n;
-            if (total > limit) return null;
-        }
-        return buffer[..total];
     }
 
     /// <summary>
@@ -154,7 +133,7 @@ public sealed class SvgArt : IVectorArt, IDisposable
             _why = why;
             log = _log;
         }
-        if (log != null) lock (log) log.Error($"SVG file could not be drawn: {SourcePath} ({why})");
+        log?.Error($"SVG file could not be drawn: {SourcePath} ({why})");
     }
 
     /// <summary>

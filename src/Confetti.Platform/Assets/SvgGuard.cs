@@ -277,7 +277,7 @@ internal static partial class SvgGuard
     }
 
     static float Length(string? s) =>
-        s != null && !s.Contains('%') && float.TryParse(s.TrimEnd('p', 'x', ' '), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v > 0 ? v : 0;
+        s != null && !s.Contains('%') && float.TryParse(s.TrimEnd('p', 'x', ' '), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v > 0 && float.IsFinite(v) ? v : 0;
 
     static bool IsZero(string? length) =>
         length != null && float.TryParse(length.TrimEnd('p', 'x', ' '), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v <= 0;
