@@ -86,7 +86,7 @@ internal static partial class SvgGuard
                             var box = reader.GetAttribute("viewBox")?.Split([' ', ','], StringSplitOptions.RemoveEmptyEntries);
                             if ((width <= 0 || height <= 0) && box is { Length: 4 }) { width = Length(box[2]); height = Length(box[3]); }
                         }
-                        if (reader.LocalName is "script" or "foreignObject")
+                        if (reader.LocalName is "script" or "foreignObject" || (reader.LocalName == "feMorphology" && !ModestRadius(reader.GetAttribute("radius"), width, height)))
                         {
                             if (!reader.IsEmptyElement) skipping = reader.Depth;
                             break;
@@ -108,8 +108,16 @@ internal static partial class SvgGuard
                                 if (target.StartsWith('#')) (node.Refs ??= []).Add(target[1..]);
                                 else if (!IsEmbeddedPicture(target, limits)) continue;
                             }
-                            else if (reader.LocalName == "style" && reader.NamespaceURI.Length == 0) value = CleanCss(value, node, limits);
-                            else if (value.Contains("url", StringComparison.OrdinalIgnoreCase)) value = CleanUrls(value, node, limits);
+                            else if (reader.LocalName == "style" && reader.NamespaceURI.Length == 0)
+                            {
+                                value = CleanCss(value, node, limits);
+                                if (value.Contains("filter", StringComparison.OrdinalIgnoreCase) || value.Contains("mask", StringComparison.OrdinalIgnoreCase)) node.Weight = LayerWeight;
+                            }
+                            else if (value.Contains("url", StringComparison.OrdinalIgnoreCase))
+                            {
+                                value = CleanUrls(value, node, limits);
+                                if (reader.LocalName is "filter" or "mask") node.Weight = LayerWeight;
+                            }
                             if (reader.LocalName is "d" or "points" && reader.NamespaceURI.Length == 0)
                             {
                                 pathNumbers += CountNumbers(value);
@@ -163,7 +171,11 @@ internal static partial class SvgGuard
         public readonly int Parent = parent;
         public List<int>? Children;
         public List<string>? Refs;
+        // A filter or mask draws the element into a layer of its own and works on every pixel of it.
+        public int Weight = 1;
     }
+
+    const int LayerWeight = 100;
 
     /// <summary>
     /// Counts what the document draws with every reference expanded, and how deep that goes, without expanding:
@@ -198,7 +210,7 @@ internal static partial class SvgGuard
                     if (state[next] == 0) { state[next] = 1; walk.Push((next, 0)); }
                     continue;
                 }
-                long c = 1;
+                long c = nodes[n].Weight;
                 int d = 0;
                 foreach (var m in list) { c = Math.Min(c + cost[m], limits.MaxExpanded + 1); d = Math.Max(d, depth[m]); }
                 cost[n] = c;
@@ -261,6 +273,21 @@ internal static partial class SvgGuard
         using var data = SkiaSharp.SKData.CreateCopy(bytes);
         using var codec = SkiaSharp.SKCodec.Create(data);
         return codec == null ? null : (codec.Info.Width, codec.Info.Height);
+    }
+
+    /// <summary>
+    /// Erosion and dilation cost every pixel times the radius: a radius wider than a sliver of the art takes minutes
+    /// at a large size, so such a primitive is left out rather than drawn.
+    /// </summary>
+    static bool ModestRadius(string? radius, float width, float height)
+    {
+        float largest = 0;
+        foreach (var part in (radius ?? "").Split([' ', ','], StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (!float.TryParse(part, NumberStyles.Float, CultureInfo.InvariantCulture, out var r) || !float.IsFinite(r)) return false;
+            largest = Math.Max(largest, r);
+        }
+        return largest <= Math.Max(width, height) / 256f;
     }
 
     static int CountNumbers(string data)

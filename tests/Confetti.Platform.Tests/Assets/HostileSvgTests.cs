@@ -64,6 +64,13 @@ public class HostileSvgTests
         finally { listener.Stop(); }
     }
 
+    public static TheoryData<string> SlowNames => new(HostileSvg.Slow.Keys);
+
+    [Theory]
+    [MemberData(nameof(SlowNames))]
+    public void A_small_file_that_drew_for_many_seconds_draws_within_the_deadline(string name) =>
+        Assert.NotNull(SvgArt.FromText(HostileSvg.Slow[name], name)!.Rasterise(1024, 1024));
+
     [Fact]
     public void An_embedded_picture_draws_unless_its_header_claims_a_huge_size()
     {

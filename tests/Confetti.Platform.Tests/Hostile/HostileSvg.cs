@@ -38,6 +38,13 @@ public static class HostileSvg
             for (int i = 1; i <= 5000; i++) s.Append($"<use id=\"c{i}\" href=\"#c{i - 1}\"/>");
             return s.Append("</defs><use href=\"#c5000\"/></svg>").ToString();
         },
+        // A filter makes every element a layer of its own: 16,000 blurred dots took a minute to draw.
+        ["blurred-crowd"] = () =>
+        {
+            var s = new StringBuilder(Open).Append("<filter id=\"b\"><feGaussianBlur stdDeviation=\"5\"/></filter>");
+            for (int i = 0; i < 16_000; i++) s.Append($"<circle cx=\"{i % 20}\" cy=\"{i / 800}\" r=\"3\" filter=\"url(#b)\"/>");
+            return s.Append("</svg>").ToString();
+        },
         ["use-cycle"] = () => Open + "<g id=\"a\"><use href=\"#b\"/></g><g id=\"b\"><use xlink:href=\"#a\"/></g></svg>",
         ["gradient-cycle"] = () => Open + "<linearGradient id=\"a\" href=\"#b\"/><linearGradient id=\"b\" href=\"#a\"/><rect width=\"9\" height=\"9\" fill=\"url(#a)\"/></svg>",
         // Path data that rasterises for over a minute while staying under the size limit.
@@ -51,6 +58,12 @@ public static class HostileSvg
             return s.Append("]>").Append(Open).Append("<text>&e9;</text></svg>").ToString();
         },
         ["external-entity"] = () => "<?xml version=\"1.0\"?><!DOCTYPE svg [<!ENTITY x SYSTEM \"file:///etc/passwd\">]>" + Open + "<text>&x;</text></svg>",
+    };
+
+    /// <summary>Small files that drew for many seconds; the loader draws them quickly by leaving the costly part out.</summary>
+    public static readonly IReadOnlyDictionary<string, string> Slow = new Dictionary<string, string>
+    {
+        ["wide-erosion"] = Open + "<filter id=\"f\" x=\"-100\" y=\"-100\" width=\"200\" height=\"200\"><feMorphology radius=\"300\"/></filter><rect width=\"20\" height=\"20\" filter=\"url(#f)\"/></svg>",
     };
 
     /// <summary>
