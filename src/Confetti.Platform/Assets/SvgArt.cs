@@ -25,6 +25,7 @@ public sealed class SvgArt : IVectorArt, IDisposable
     Task<SkiaSvg?>? _parse;
     System.Diagnostics.Stopwatch? _parseClock;
     bool _broken, _abandoned;
+    string? _why;
 
     SvgArt(string sourcePath, string key, string clean, SvgLimits limits, float width, float height)
     {
@@ -91,8 +92,6 @@ public sealed class SvgArt : IVectorArt, IDisposable
         return art;
     }
 
-    string? _why;
-
     /// <summary>The parsed document, waiting for it up to the deadline; null once the file has proved broken.</summary>
     SkiaSvg? Parsed()
     {
@@ -112,9 +111,8 @@ public sealed class SvgArt : IVectorArt, IDisposable
         }
         if (!Finished(task, left))
         {
-            Broken($"took longer than {_limits.Deadline.TotalSeconds:0.#} s to read", abandoned: false);
-            // Whatever the reader makes after all is not wanted any more.
-            task.ContinueWith(static t => { if (t.IsCompletedSuccessfully) t.Result?.Dispose(); }, TaskScheduler.Default);
+            // Never freed: another caller may still be handed what the reader makes after all.
+            Broken($"took longer than {_limits.Deadline.TotalSeconds:0.#} s to read", abandoned: true);
             return null;
         }
         var parsed = task.IsCompletedSuccessfully ? task.Result : null;

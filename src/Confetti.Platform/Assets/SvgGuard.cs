@@ -104,9 +104,9 @@ internal static partial class SvgGuard
                             if (reader.LocalName == "base" && reader.NamespaceURI == XmlNs) continue;
                             if (reader.LocalName is "href" or "src")
                             {
-                                var target = value.Trim();
-                                if (target.StartsWith('#')) (node.Refs ??= []).Add(target[1..]);
-                                else if (!IsEmbeddedPicture(target, limits)) continue;
+                                value = value.Trim();
+                                if (value.StartsWith('#')) (node.Refs ??= []).Add(value[1..]);
+                                else if (!IsEmbeddedPicture(value, limits)) continue;
                             }
                             else if (reader.LocalName == "style" && reader.NamespaceURI.Length == 0)
                             {
