@@ -89,10 +89,11 @@ public class HostileSvgTests
     {
         var path = Path.Combine(HeadlessHost.ScratchFolder(), "slow.svg");
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, """<svg xmlns="http://www.w3.org/2000/svg" width="20" height="20"><circle cx="10" cy="10" r="8"/></svg>""");
+        // Within every limit, and a few hundred milliseconds of reading: far beyond the deadline given here.
+        File.WriteAllText(path, """<svg xmlns="http://www.w3.org/2000/svg" width="20" height="20"><path d="M0 0""" + string.Concat(Enumerable.Repeat(" L20 20 L0 1", 20_000)) + "\"/></svg>");
         var log = new EngineLog { Sink = null };
 
-        var art = SvgArt.Load(path, log, SvgLimits.Default with { Deadline = TimeSpan.Zero })!;
+        var art = SvgArt.Load(path, log, SvgLimits.Default with { Deadline = TimeSpan.FromMilliseconds(1) })!;
         Assert.Null(art.Rasterise(20, 20));
         Assert.Null(art.Rasterise(40, 40));
         var line = Assert.Single(log.Lines);
