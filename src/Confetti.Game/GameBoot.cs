@@ -43,6 +43,7 @@ public static class GameBoot
         world.Scenes.Register((int)GameScenes.SubSelectionScene, "SubSelection", BuildSubSelection);
         world.Scenes.Register((int)GameScenes.GameScene, "Game", BuildGame);
         world.Scenes.Register((int)GameScenes.MoreAppsScene, "MoreApps", BuildMoreApps);
+        Menus.MenuRoutes.Install(world);
         RegisterTemplates(AssetCatalogue.Of(world));
     }
 

@@ -53,7 +53,7 @@ public sealed class RasterCache
         try
         {
             if (!File.Exists(path)) { ClearObstacle(path); return null; }
-            bytes = BoundedFile.ReadAtMost(path, MaxPngBytes(width, height));
+            bytes = DocumentReader.ReadBytes(path, MaxPngBytes(width, height), out _);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
         if (bytes != null && IsIntactPng(bytes, width, height)) return bytes;

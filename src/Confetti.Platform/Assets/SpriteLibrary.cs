@@ -1,5 +1,6 @@
 using Confetti.Platform.Core;
 using Confetti.Platform.Graphics;
+using Confetti.Platform.IO;
 using Confetti.Platform.Media;
 
 namespace Confetti.Platform.Assets;
@@ -41,10 +42,8 @@ public sealed class SpriteLibrary
     /// <summary>The full path of a content file; null and one log line for a name that leads out of the folder.</summary>
     string? InsideContent(string relativePath)
     {
-        var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(_world.ContentRoot)) + Path.DirectorySeparatorChar;
-        var path = Path.GetFullPath(Path.Combine(root, relativePath));
-        if (path.StartsWith(root, StringComparison.Ordinal)) return path;
-        _world.Log.Error($"Sprite file is outside the content folder: {relativePath}");
+        if (RelativeName.Problem(relativePath) is not { } problem) return Path.Combine(_world.ContentRoot, relativePath);
+        _world.Log.Error($"Sprite file name refused: {relativePath} ({problem})");
         return null;
     }
 

@@ -50,16 +50,10 @@ public sealed class SvgArt : IVectorArt, IDisposable
 
     internal static SvgArt? Load(string path, EngineLog? log, SvgLimits limits)
     {
-        byte[]? bytes;
-        try { bytes = BoundedFile.ReadAtMost(path, limits.MaxBytes); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log?.Error($"SVG file could not be read: {path} ({e.GetType().Name})");
-            return null;
-        }
+        var bytes = DocumentReader.ReadBytes(path, limits.MaxBytes, out var problem);
         if (bytes == null)
         {
-            log?.Error($"SVG file is broken or empty: {path} (empty, not a plain file, or larger than {limits.MaxBytes} bytes)");
+            log?.Error($"SVG file could not be read: {path} ({problem})");
             return null;
         }
         using var reader = new StreamReader(new MemoryStream(bytes), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
