@@ -20,7 +20,7 @@ internal sealed record SvgLimits
     /// <summary>Numbers in all path data and point lists together.</summary>
     public int MaxPathNumbers { get; init; } = 100_000;
     /// <summary>Pixels of an embedded picture, checked from its header before anything decodes it.</summary>
-    public long MaxImagePixels { get; init; } = 4096L * 4096;
+    public long MaxImagePixels { get; init; } = Media.PngCodec.MaxPixels;
     /// <summary>How long the reader may take to parse or to rasterise the document before it counts as broken.</summary>
     public TimeSpan Deadline { get; init; } = TimeSpan.FromSeconds(3);
 }
@@ -264,15 +264,7 @@ internal static partial class SvgGuard
         byte[] bytes;
         try { bytes = Convert.FromBase64String(uri[(comma + 1)..]); }
         catch (FormatException) { return false; }
-        return PictureSize(bytes) is { } size && size.W > 0 && size.H > 0 && (long)size.W * size.H <= limits.MaxImagePixels;
-    }
-
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    static (int W, int H)? PictureSize(byte[] bytes)
-    {
-        using var data = SkiaSharp.SKData.CreateCopy(bytes);
-        using var codec = SkiaSharp.SKCodec.Create(data);
-        return codec == null ? null : (codec.Info.Width, codec.Info.Height);
+        return Media.PngCodec.SizeOf(bytes) is { } size && size.Width > 0 && size.Height > 0 && (long)size.Width * size.Height <= limits.MaxImagePixels;
     }
 
     /// <summary>

@@ -72,7 +72,7 @@ public class HostileSvgTests
         Assert.NotNull(SvgArt.FromText(HostileSvg.Slow[name], name)!.Rasterise(1024, 1024));
 
     [Fact]
-    public void An_embedded_picture_draws_unless_its_header_claims_a_huge_size()
+    public void A_picture_draws_unless_its_header_claims_a_huge_size()
     {
         var green = new Texture2D(2, 2);
         for (int y = 0; y < 2; y++) for (int x = 0; x < 2; x++) green.SetPixel(x, y, Color.Green);
@@ -81,7 +81,16 @@ public class HostileSvgTests
 
         Assert.Equal(Color.Green, SvgArt.FromText(Picture(PngCodec.Encode(green)))!.Rasterise(20, 20)!.GetPixel(10, 10));
         // 16384 x 16384 in 33 KB: decoded, a gigabyte.
-        Assert.Equal(Color.Blue, SvgArt.FromText(Picture(BlankPng(16384, 16384)))!.Rasterise(20, 20)!.GetPixel(10, 10));
+        var bomb = BlankPng(16384, 16384);
+        Assert.Equal(Color.Blue, SvgArt.FromText(Picture(bomb))!.Rasterise(20, 20)!.GetPixel(10, 10));
+
+        // The same picture as a sprite file of its own.
+        var root = HeadlessHost.ScratchFolder();
+        Directory.CreateDirectory(root);
+        File.WriteAllBytes(Path.Combine(root, "bomb.png"), bomb);
+        var host = new HeadlessHost(contentRoot: root);
+        Assert.Null(SpriteLibrary.Of(host.World).LoadSprite("bomb.png"));
+        Assert.Contains("bomb.png", Assert.Single(host.Log.Lines).Text);
     }
 
     [Fact]
@@ -123,13 +132,14 @@ public class HostileSvgTests
     [InlineData("Sprites/../../outside.svg")]
     [InlineData("/etc/passwd")]
     [InlineData("link-to-zero.svg")]
+    [InlineData("link-to-zero.png")]
     [InlineData("pipe.svg")]
     public void Art_outside_the_content_folder_or_not_a_plain_file_is_never_read(string relativePath)
     {
         var root = Path.Combine(HeadlessHost.ScratchFolder(), "content");
         Directory.CreateDirectory(Path.Combine(root, "Sprites"));
         File.WriteAllText(Path.Combine(root, "..", "outside.svg"), """<svg xmlns="http://www.w3.org/2000/svg" width="4" height="4"/>""");
-        if (relativePath == "link-to-zero.svg") File.CreateSymbolicLink(Path.Combine(root, relativePath), "/dev/zero");
+        if (relativePath.StartsWith("link-to-zero", StringComparison.Ordinal)) File.CreateSymbolicLink(Path.Combine(root, relativePath), "/dev/zero");
         if (relativePath == "pipe.svg" && (OperatingSystem.IsWindows() || mkfifo(Path.Combine(root, relativePath), 0x180) != 0)) return;
         var host = new HeadlessHost(contentRoot: root);
 
