@@ -11,8 +11,17 @@ using Confetti.Platform.Tests.Hostile;
 
 namespace Confetti.Platform.Tests.Assets;
 
+/// <summary>The refused corpus on disk, written once for all the cases.</summary>
+public sealed class HostileSvgFolder
+{
+    public readonly string Root = HeadlessHost.ScratchFolder();
+    public readonly IReadOnlyList<string> Files;
+
+    public HostileSvgFolder() => Files = HostileSvg.WriteAll(Path.Combine(Root, "Hostile"));
+}
+
 /// <summary>The art loader against files made to break it: one log line each, and the game goes on.</summary>
-public class HostileSvgTests
+public class HostileSvgTests(HostileSvgFolder corpus) : IClassFixture<HostileSvgFolder>
 {
     public static TheoryData<string> RefusedNames => new(HostileSvg.Refused.Keys);
 
@@ -20,10 +29,8 @@ public class HostileSvgTests
     [MemberData(nameof(RefusedNames))]
     public void A_file_that_would_crash_hang_or_flood_the_reader_is_refused_with_one_line(string name)
     {
-        var root = HeadlessHost.ScratchFolder();
-        var files = HostileSvg.WriteAll(Path.Combine(root, "Hostile"));
-        Assert.Contains(name + ".svg", files);
-        var host = new HeadlessHost(contentRoot: root);
+        Assert.Contains(name + ".svg", corpus.Files);
+        var host = new HeadlessHost(contentRoot: corpus.Root);
 
         Assert.Null(SpriteLibrary.Of(host.World).LoadSprite($"Hostile/{name}.svg"));
         var line = Assert.Single(host.Log.Lines);
