@@ -164,16 +164,47 @@ public sealed class SvgArt : IVectorArt, IDisposable
     public Texture2D? Rasterise(int width, int height)
     {
         if (width <= 0 || height <= 0) return null;
-        if (Parsed() is not { } parsed) return null;
         var name = Path.GetFileNameWithoutExtension(SourcePath);
-        var task = Aside(() => parsed.Rasterise(width, height, name));
-        if (!Finished(task, _limits.Deadline))
+        Task<SkiaSvg?> parse;
+        Task<Texture2D?>? raster = null;
+        lock (_gate)
+        {
+            if (_broken) return null;
+            if (_parse == null)
+            {
+                // The first draw reads and rasterises in one job: one hand-over to a reader thread instead of two.
+                var read = new TaskCompletionSource<SkiaSvg?>(TaskCreationOptions.RunContinuationsAsynchronously);
+                var (text, key) = (_clean, CacheKey);
+                _parse = read.Task;
+                _parseClock = System.Diagnostics.Stopwatch.StartNew();
+                raster = Aside(() =>
+                {
+                    SkiaSvg? parsed = null;
+                    try { parsed = Parse(text, key); }
+                    finally { read.TrySetResult(parsed); }
+                    return parsed?.Rasterise(width, height, name);
+                });
+            }
+            parse = _parse;
+        }
+        if (raster == null)
+        {
+            if (Parsed() is not { } parsed) return null;
+            raster = Aside(() => parsed.Rasterise(width, height, name));
+        }
+        else if (!Finished(raster, _limits.Deadline) && !parse.IsCompleted)
+        {
+            Broken($"took longer than {_limits.Deadline.TotalSeconds:0.#} s to read", abandoned: true);
+            return null;
+        }
+        if (!Finished(raster, _limits.Deadline))
         {
             // The abandoned thread still draws from the picture, so it is never freed.
             Broken($"took longer than {_limits.Deadline.TotalSeconds:0.#} s to rasterise", abandoned: true);
             return null;
         }
-        return task.IsCompletedSuccessfully ? task.Result : null;
+        if (parse.Result == null) { Broken("the SVG reader could not draw it", abandoned: false); return null; }
+        return raster.IsCompletedSuccessfully ? raster.Result : null;
     }
 
     public void Dispose()
