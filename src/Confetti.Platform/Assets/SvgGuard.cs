@@ -59,6 +59,7 @@ internal static partial class SvgGuard
         var open = new Stack<int>();
         float width = 0, height = 0;
         int pathNumbers = 0;
+        bool sheetLayers = false; // a stylesheet gives some elements a filter or mask: which ones is its business
         try
         {
             using var reader = XmlReader.Create(new StringReader(text), settings);
@@ -111,7 +112,7 @@ internal static partial class SvgGuard
                             else if (reader.LocalName == "style" && reader.NamespaceURI.Length == 0)
                             {
                                 value = CleanCss(value, node, limits);
-                                if (value.Contains("filter", StringComparison.OrdinalIgnoreCase) || value.Contains("mask", StringComparison.OrdinalIgnoreCase)) node.Weight = LayerWeight;
+                                if (IsLayered(value)) node.Weight = LayerWeight;
                             }
                             else if (value.Contains("url", StringComparison.OrdinalIgnoreCase))
                             {
@@ -137,10 +138,15 @@ internal static partial class SvgGuard
                         inStyle = false;
                         break;
                     case XmlNodeType.Text:
-                        writer.WriteString(inStyle ? CleanCss(reader.Value, nodes[open.Peek()], limits) : reader.Value);
-                        break;
                     case XmlNodeType.CDATA:
-                        writer.WriteCData(inStyle ? CleanCss(reader.Value, nodes[open.Peek()], limits) : reader.Value);
+                        var content = reader.Value;
+                        if (inStyle)
+                        {
+                            content = CleanCss(content, nodes[open.Peek()], limits);
+                            sheetLayers |= IsLayered(content);
+                        }
+                        if (reader.NodeType == XmlNodeType.CDATA) writer.WriteCData(content);
+                        else writer.WriteString(content);
                         break;
                     case XmlNodeType.Whitespace:
                     case XmlNodeType.SignificantWhitespace:
@@ -153,6 +159,7 @@ internal static partial class SvgGuard
         catch (ArgumentException) { return Refuse(null); } // a name or namespace the writer will not write
         catch (InvalidOperationException) { return Refuse(null); }
         if (nodes.Count == 0) return Refuse(null);
+        if (sheetLayers) foreach (var n in nodes) n.Weight = LayerWeight;
         if (Expansion(nodes, ids, limits) is { } refusal) return Refuse(refusal);
         return new Result(output.ToString(), width, height, null);
     }
@@ -231,6 +238,9 @@ internal static partial class SvgGuard
 
     [GeneratedRegex(@"/\*.*?\*/", RegexOptions.Singleline)]
     private static partial Regex CssComment();
+
+    static bool IsLayered(string css) =>
+        css.Contains("filter", StringComparison.OrdinalIgnoreCase) || css.Contains("mask", StringComparison.OrdinalIgnoreCase);
 
     static string CleanCss(string css, Node node, SvgLimits limits)
     {

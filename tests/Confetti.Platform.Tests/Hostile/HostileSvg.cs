@@ -45,6 +45,12 @@ public static class HostileSvg
             for (int i = 0; i < 16_000; i++) s.Append($"<circle cx=\"{i % 20}\" cy=\"{i / 800}\" r=\"3\" filter=\"url(#b)\"/>");
             return s.Append("</svg>").ToString();
         },
+        ["blurred-crowd-styled"] = () =>
+        {
+            var s = new StringBuilder(Open).Append("<style>.b { filter: url(#b) }</style><filter id=\"b\"><feGaussianBlur stdDeviation=\"5\"/></filter>");
+            for (int i = 0; i < 16_000; i++) s.Append($"<circle class=\"b\" cx=\"{i % 20}\" cy=\"{i / 800}\" r=\"3\"/>");
+            return s.Append("</svg>").ToString();
+        },
         ["use-cycle"] = () => Open + "<g id=\"a\"><use href=\"#b\"/></g><g id=\"b\"><use xlink:href=\"#a\"/></g></svg>",
         ["gradient-cycle"] = () => Open + "<linearGradient id=\"a\" href=\"#b\"/><linearGradient id=\"b\" href=\"#a\"/><rect width=\"9\" height=\"9\" fill=\"url(#a)\"/></svg>",
         // Path data that rasterises for over a minute while staying under the size limit.
