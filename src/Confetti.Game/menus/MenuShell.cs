@@ -83,6 +83,7 @@ internal static class MenuShell
     }
 
     public static void BlockTouch(bool value, object requester) => TouchBlockHandler.Block(requester, value);
+    public static bool TouchBlocked => TouchBlockHandler.Instance?.IsBlocked ?? false;
 
     public static void ShowBanner(bool show)
     {

@@ -1,4 +1,5 @@
 using Confetti.Platform.Core;
+using Confetti.Platform.Input;
 using Confetti.Platform.UI;
 
 namespace Confetti.Game.Menus;
@@ -12,6 +13,13 @@ internal static class MenuUI
         var b = button.GetComponent<Button>() ?? button.AddComponent<Button>();
         b.OnClick.RemoveAllListeners();
         b.OnClick.AddListener(action);
+    }
+
+    /// <summary>A screen's back button, also pressed by Esc.</summary>
+    public static void SetBackAction(SceneObject button, Action action)
+    {
+        SetAction(button, action);
+        if (button.GetComponent<BackKey>() == null) button.AddComponent<BackKey>();
     }
 
     public static void Click(SceneObject button) => button.GetComponent<Button>()?.Click();
@@ -59,4 +67,21 @@ internal static class MenuUI
 
     public static SceneObject BuildTile(SceneObject parent, string objectName, string title, string thumbnail, bool locked, int index) =>
         MenuArt.BuildGameTile(parent, objectName, title, thumbnail, locked, index);
+}
+
+/// <summary>
+/// Esc presses the back button it sits on, as a tap would: not while touch is blocked (a screen change or a pop-up
+/// holds the screen), and only once per press.
+/// </summary>
+public sealed class BackKey : Behaviour
+{
+    protected override void OnFrame()
+    {
+        var keys = World.Input.State;
+        if (!keys.KeyPressed(Key.Escape) || MenuShell.TouchBlocked) return;
+        var button = GetComponent<Button>();
+        if (button == null || !button.IsInteractable) return;
+        keys.ConsumeKey(Key.Escape);
+        button.Click();
+    }
 }
