@@ -4,7 +4,7 @@ using Confetti.Platform.Core;
 using Confetti.Platform.Graphics;
 using Confetti.Platform.Host;
 
-namespace Confetti.Game.Tests.sequence;
+namespace Confetti.Game.Tests.Sequencing;
 
 public class HandTutorialTests
 {

@@ -3,7 +3,7 @@ using Confetti.Game.Sequencing;
 using Confetti.Platform.Core;
 using Confetti.Platform.Host;
 
-namespace Confetti.Game.Tests.sequence;
+namespace Confetti.Game.Tests.Sequencing;
 
 public class EventUtilityTests
 {

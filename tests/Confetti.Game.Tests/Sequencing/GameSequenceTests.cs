@@ -5,7 +5,7 @@ using Confetti.Platform.Animation;
 using Confetti.Platform.Core;
 using Confetti.Platform.Host;
 
-namespace Confetti.Game.Tests.sequence;
+namespace Confetti.Game.Tests.Sequencing;
 
 public class GameSequenceTests
 {
