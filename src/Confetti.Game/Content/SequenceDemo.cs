@@ -128,6 +128,7 @@ public static class SequenceDemo
                 d.draggingScale = 0.48f;
                 d.playCorrectFeedbackSound = true;
                 d.playIncorrectFeedbackSound = true;
+                d.playPickUpSound = true;
             });
             d.onCorrectHandledEvent.AddListener(() =>
             {
@@ -188,6 +189,8 @@ public static class SequenceDemo
                 d.shouldRotate = true;
                 d.rotationAngle = 8;
                 d.playCorrectFeedbackSound = true;
+                d.playIncorrectFeedbackSound = true;
+                d.playPickUpSound = true;
             });
             d.onCorrectHandledEvent.AddListener(() =>
             {

@@ -57,6 +57,9 @@ public class Draggable : Entity, IPointerDownHandler, IPointerMoveHandler, IPoin
     public AudioClip? incorrectFeedbackClip;
     public bool playCorrectFeedbackSound;
     public bool playIncorrectFeedbackSound;
+    /// <summary>A soft pick sound when the child lifts it (the shared one unless a clip is given).</summary>
+    public bool playPickUpSound;
+    public AudioClip? pickUpClip;
     public bool shouldScale;
     public float draggingScale = 1;
     public float scalingDuration = 0.5f;
@@ -108,6 +111,8 @@ public class Draggable : Entity, IPointerDownHandler, IPointerMoveHandler, IPoin
             onCorrectHandledEvent.AddListener(() => { if (correctFeedbackClip != null) ShellBridge.PlaySound(correctFeedbackClip); else ShellBridge.PlayRightSound(); });
         if (playIncorrectFeedbackSound)
             onIncorrectHandledEvent.AddListener(() => { if (incorrectFeedbackClip != null) ShellBridge.PlaySound(incorrectFeedbackClip); else ShellBridge.PlayWrongSound(); });
+        if (playPickUpSound)
+            onPointerDownEvent.AddListener(() => { if (pickUpClip != null) ShellBridge.PlaySound(pickUpClip); else ShellBridge.PlayPickSound(); });
         if (isHover) _hoverAction = GetComponent<HoverAction>();
         _spriteRendererGroup = GetComponent<SpriteRendererGroup>();
         if (_spriteRendererGroup == null)
@@ -280,6 +285,8 @@ public class Draggable : Entity, IPointerDownHandler, IPointerMoveHandler, IPoin
         boundingBox = null;
         playCorrectFeedbackSound = false;
         playIncorrectFeedbackSound = false;
+        playPickUpSound = false;
+        pickUpClip = null;
         shouldScale = false;
         scalingEase = Ease.InOutCubic;
         shouldRotate = false;

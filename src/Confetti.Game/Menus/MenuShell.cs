@@ -49,6 +49,7 @@ internal static class MenuShell
     }
 
     public static void PlayDefaultBgMusic() => Hub?.PlayDefaultBgMusic();
+    public static void FadeOutSounds(float seconds) => Hub?.StopSound(seconds);
 
     public static void SwitchScene(int scene, Action? behindLoading)
     {

@@ -23,6 +23,7 @@ internal static class ShellBridge
     public static void StopSound() => Hub?.StopSound();
     public static void PlayRightSound() => AudioHandler.Instance?.PlayRightSound();
     public static void PlayWrongSound() => AudioHandler.Instance?.PlayWrongSound();
+    public static void PlayPickSound() => AudioHandler.Instance?.PlayItemTapSound();
     public static bool SoundsOn => PrefsHandler.GetStatus(PrefsAttribute.SoundsStatus);
 
     // Without a hub there are no transitions: nothing would ever unblock touch.

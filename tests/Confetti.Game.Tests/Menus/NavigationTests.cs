@@ -324,3 +324,35 @@ public class MenuFailureTests
         Assert.Single(app.Host.Log.Lines, l => l.Text.Contains("Json/Broken.json"));
     }
 }
+
+public class SplashSoundTests
+{
+    /// <summary>Seconds of an Ogg Vorbis file, from its sample rate and its last page's sample count.</summary>
+    static double OggSeconds(string path)
+    {
+        var b = File.ReadAllBytes(path);
+        int id = b.AsSpan().IndexOf("\u0001vorbis"u8);
+        int rate = BitConverter.ToInt32(b, id + 12);
+        int last = b.AsSpan().LastIndexOf("OggS"u8);
+        return BitConverter.ToInt64(b, last + 6) / (double)rate;
+    }
+
+    [Fact]
+    public void The_jingle_is_over_before_the_menu_music_starts()
+    {
+        var app = new MenuApp();
+        app.Load(MenuSceneIndex.Splash);
+        var intro = app.World.FindFirst<SplashIntro>()!;
+        // It ends with the intro (its last chord may ring a moment into the curtain)...
+        Assert.InRange(OggSeconds(Path.Combine(app.World.ContentRoot, "Audios", "SplashJingle.ogg")), 2.5, intro.Length + 0.2);
+
+        // ...and a skipped intro fades it out.
+        app.Host.StepSeconds(intro.SkipAfter + 0.05f);
+        app.Host.Input.Click(new Vector2(640, 360));
+        app.Host.StepSeconds(SplashSceneHandler.JingleFade + 0.1f);
+        var audio = AudioHandler.Instance!;
+        Assert.False(audio.EffectChannel!.IsPlaying);
+        Assert.True(audio.MusicChannel!.IsPlaying);
+        Assert.Equal("MainAppBgMusic", audio.MusicChannel.Clip!.Name);
+    }
+}

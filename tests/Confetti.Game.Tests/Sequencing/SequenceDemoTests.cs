@@ -76,3 +76,47 @@ public class SequenceDemoTests
         Assert.Null(GameSequenceHandler.Instance);
     }
 }
+
+public class SequenceDemoSoundTests
+{
+    static Vector2 Screen(Vector3 world) => Camera.Main!.WorldToScreen(new Vector2(world.X, world.Y));
+
+    /// <summary>Drags a piece and lets it go; returns the sounds that the pick-up and the drop played.</summary>
+    static List<string> DragAndListen(HeadlessHost host, Draggable piece, Vector3 to)
+    {
+        int before = host.Audio.Played.Count;
+        var from = piece.Transform.Position;
+        host.Input.Down(Screen(from));
+        for (int i = 1; i <= 6; i++) host.Input.Move(Vector2.Lerp(Screen(from), Screen(to), i / 6f));
+        host.StepUntil(() => host.Input.Pending == 0);
+        host.StepSeconds(0.4f);
+        host.Input.Up(Screen(to));
+        host.StepSeconds(1.5f);
+        return host.Audio.Played.Skip(before).Select(p => p.Clip).ToList();
+    }
+
+    [Theory]
+    [InlineData("ToySort(Clone)")]
+    [InlineData("CandleCake(Clone)")]
+    public void Every_pick_up_and_every_right_and_wrong_drop_has_its_sound(string gameName)
+    {
+        var host = new HeadlessHost(seed: 3);
+        GameBoot.Configure(host.World, new BootOptions(SequenceDemo.SceneName));
+        host.World.Scenes.LoadSceneNow(GameBoot.SequenceDemoSceneIndex);
+        Assert.True(host.StepUntil(() => GameSequenceHandler.Instance?.CurrentGame?.Name == "ToySort(Clone)", 600));
+        host.StepSeconds(0.5f);
+        if (gameName != "ToySort(Clone)")
+            foreach (var toy in host.World.FindAll<Draggable>())
+                DragAndListen(host, toy, host.World.FindAll<Container>().Single(c => c.tagToCompare == toy.tagToCompare).Transform.Position);
+        Assert.True(host.StepUntil(() => GameSequenceHandler.Instance?.CurrentGame?.Name == gameName, 600));
+        host.StepSeconds(0.5f);
+
+        var piece = host.World.FindAll<Draggable>()[0];
+        var right = host.World.FindAll<Container>().First(c => c.tagToCompare == piece.tagToCompare);
+        // An empty stretch of floor, far from every box and from the cake.
+        var nowhere = new Vector3(-5.4f, 3.0f, 0);
+
+        Assert.Equal(["ItemPick", "WrongFeedback"], DragAndListen(host, piece, nowhere));
+        Assert.Equal(["ItemPick", "RightFeedback"], DragAndListen(host, piece, right.Transform.Position + new Vector3(0, 0.6f, 0)));
+    }
+}
