@@ -356,3 +356,43 @@ public class SplashSoundTests
         Assert.Equal("MainAppBgMusic", audio.MusicChannel.Clip!.Name);
     }
 }
+
+public class BackKeyTests
+{
+    /// <summary>Presses Esc and lets the screen settle.</summary>
+    static void Escape(MenuApp app)
+    {
+        app.Host.Input.Key(Confetti.Platform.Input.Key.Escape);
+        app.Host.StepFrames(3);
+        app.Settle();
+    }
+
+    [Fact]
+    public void Esc_goes_back_one_screen_at_a_time_and_does_nothing_on_home_or_behind_the_curtain()
+    {
+        var app = new MenuApp();
+        SubSelectionScenePreference.GameIndex = 0;
+        SubSelectionScenePreference.GameData = new() { gamePrefabName = "Demo/SequenceDemo" };
+        SelectionScenePreference.CategoryData = new() { categoryName = "SubSelection/PartyStory" };
+        app.Load(MenuSceneIndex.Game);
+        Assert.Equal(["SequenceDemo(Clone)"], app.SequencesMade);
+
+        foreach (var expected in new[] { MenuSceneIndex.SubSelection, MenuSceneIndex.Selection, MenuSceneIndex.Home, MenuSceneIndex.Home })
+        {
+            Escape(app);
+            Assert.Equal(expected, app.Scene);
+        }
+        Assert.Equal(3, app.Host.Log.Lines.Count(l => l.Text.StartsWith("Analytics: back_button")));
+
+        // While a screen change holds the screen, Esc waits its turn rather than starting a second one.
+        app.Tap(MenuScenes.PlayButton);
+        app.Tap("Category Party Story");
+        Assert.Equal(MenuSceneIndex.SubSelection, app.Scene);
+        TouchBlockHandler.Block(this, true);
+        Escape(app);
+        Assert.Equal(MenuSceneIndex.SubSelection, app.Scene);
+        TouchBlockHandler.Block(this, false);
+        Escape(app);
+        Assert.Equal(MenuSceneIndex.Selection, app.Scene);
+    }
+}
