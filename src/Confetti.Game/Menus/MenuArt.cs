@@ -133,13 +133,13 @@ internal static class MenuArt
     }
 
     // ---- categories ----
-    public static (SceneObject Row, IMenuScroll? Scroll, SceneObject Back) BuildSelection(SceneObject root, int count)
+    public static (SceneObject Row, ScrollRect Scroll, SceneObject Back) BuildSelection(SceneObject root, int count)
     {
         var canvas = Canvas(root, "SelectionCanvas", 0);
         Background(canvas, "Sprites/Backgrounds/category.svg");
         var (row, scroll) = ScrollRow(canvas, new Vector2(340, 420), 48, count, -20);
         var back = IconButton(canvas, MenuScenes.BackButton, "Sprites/UI/button_back.svg", new Vector2(0, 1), 110, new Vector2(85, -85));
-        return (row, new ScrollAdapter(scroll), back);
+        return (row, scroll, back);
     }
 
     /// <summary>A horizontal scroll view over the whole width with a row of cells.</summary>
@@ -245,27 +245,6 @@ internal static class MenuArt
         World.Current.Tweens.Kill(o.Transform);
         o.Transform.LocalRotation = 0;
         o.Transform.DoPunchRotation(8, 0.4f, 8);
-    }
-
-    /// <summary>The category row as the screen reads and restores it.</summary>
-    sealed class ScrollAdapter(ScrollRect scroll) : IMenuScroll
-    {
-        public float HorizontalNormalizedPosition
-        {
-            get => scroll.HorizontalNormalizedPosition;
-            set => scroll.HorizontalNormalizedPosition = value;
-        }
-
-        public void PlayIntroGlide(float delay, float duration)
-        {
-            var content = scroll.Content;
-            if (content == null) return;
-            float rest = content.AnchoredPosition.X;
-            float width = scroll.RectTransform.Size.X;
-            content.AnchoredPosition = content.AnchoredPosition with { X = rest + width };
-            Tween.To(scroll.World, () => content.AnchoredPosition.X, x => content.AnchoredPosition = content.AnchoredPosition with { X = x }, rest, duration)
-                .SetEase(Ease.OutCubic).SetDelay(delay).SetTarget(content);
-        }
     }
 }
 
