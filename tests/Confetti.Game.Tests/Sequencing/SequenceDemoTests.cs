@@ -58,7 +58,7 @@ public class SequenceDemoTests
         {
             Drag(host, candle.Transform.Position, cake.Transform.Position + new Vector3(0, 0.6f, 0));
             host.StepSeconds(0.5f);
-            Assert.Equal("candle_lit", candle.GetComponent<SpriteRenderer>()!.Sprite!.Name);
+            Assert.Equal("flame", candle.SceneObject.FindDeep("Flame")!.GetComponent<SpriteRenderer>()!.Sprite!.Name);
         }
         Assert.True(host.StepUntil(() => host.Log.Contains("Sequence Over"), 600));
         Assert.Equal(1, host.Log.Count("Game Ended: CandleCake(Clone)"));
