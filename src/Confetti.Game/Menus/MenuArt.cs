@@ -73,6 +73,9 @@ internal static class MenuArt
         return best < 0 ? text : text[..best] + "\n" + text[(best + 1)..];
     }
 
+    /// <summary>The round corner buttons (back, settings): their disc, 86 % of the picture, is still over 96 px.</summary>
+    public const float CornerButtonSize = 116;
+
     /// <summary>A round picture button (at least 96 px) that bounces when tapped.</summary>
     public static SceneObject IconButton(SceneObject parent, string name, string spritePath, Vector2 anchor, float size, Vector2 position)
     {
@@ -143,7 +146,7 @@ internal static class MenuArt
         Breathe(bear.SceneObject.Transform, 0.025f, 2.1f);
         var play = IconButton(canvas, MenuScenes.PlayButton, "Sprites/UI/button_play.svg", new Vector2(0.5f, 0.5f), 260, new Vector2(0, -40));
         PopIn(play.Transform, 0.2f);
-        var settings = IconButton(canvas, MenuScenes.SettingsButton, "Sprites/UI/button_settings.svg", new Vector2(1, 1), 110, new Vector2(-85, -85));
+        var settings = IconButton(canvas, MenuScenes.SettingsButton, "Sprites/UI/button_settings.svg", new Vector2(1, 1), CornerButtonSize, new Vector2(-85, -85));
         return (play, settings);
     }
 
@@ -154,7 +157,7 @@ internal static class MenuArt
         Background(canvas, "Sprites/Backgrounds/category.svg");
         Confetti(canvas, 16);
         var (row, scroll) = ScrollRow(canvas, new Vector2(340, 420), 48, count, -20);
-        var back = IconButton(canvas, MenuScenes.BackButton, "Sprites/UI/button_back.svg", new Vector2(0, 1), 110, new Vector2(85, -85));
+        var back = IconButton(canvas, MenuScenes.BackButton, "Sprites/UI/button_back.svg", new Vector2(0, 1), CornerButtonSize, new Vector2(85, -85));
         return (row, scroll, back);
     }
 
@@ -225,8 +228,8 @@ internal static class MenuArt
         tile.AddComponent<Button>();
         var pic = MenuUI.SpritePath(thumbnail) ?? "Sprites/UI/icon_games.svg";
         var p = Picture(tile, "Picture", pic, new Vector2(0.5f, 1), new Vector2(pictureSize), new Vector2(0, -pictureSize / 2 - 36));
-        // What can be played breathes; the card itself stays still for its pop and its wiggle.
-        if (!locked) p.SceneObject.AddComponent<Breathing>(b => b.amount = 0.03f);
+        // The pictures breathe (a locked one barely); the card itself stays still for its pop and its wiggle.
+        p.SceneObject.AddComponent<Breathing>(b => b.amount = locked ? 0.015f : 0.03f);
         // The title stays inside the card's cream face, on one line or two.
         var label = Label(tile, title, 40, TextFont, Outline, new Vector2(0.5f, 0), new Vector2(size.X - 56, 2 * MinLabelSize * 1.25f), new Vector2(0, 66));
         if (locked)
@@ -260,7 +263,7 @@ internal static class MenuArt
         var bg = Canvas(root, "BackgroundCanvas", -10);
         Background(bg, "Sprites/Backgrounds/game_room.svg");
         var top = Canvas(root, "ButtonsCanvas", 10);
-        return IconButton(top, MenuScenes.BackButton, "Sprites/UI/button_back.svg", new Vector2(0, 1), 110, new Vector2(85, -85));
+        return IconButton(top, MenuScenes.BackButton, "Sprites/UI/button_back.svg", new Vector2(0, 1), CornerButtonSize, new Vector2(85, -85));
     }
 
     public static SceneObject BuildGame(SceneObject root)
@@ -276,7 +279,7 @@ internal static class MenuArt
         });
         // Above the sequence's own canvases, below the shell's overlay.
         var top = Canvas(root, "GameButtonsCanvas", 50);
-        return IconButton(top, MenuScenes.BackButton, "Sprites/UI/button_back.svg", new Vector2(0, 1), 104, new Vector2(80, -80));
+        return IconButton(top, MenuScenes.BackButton, "Sprites/UI/button_back.svg", new Vector2(0, 1), CornerButtonSize, new Vector2(85, -85));
     }
 
     public static void Wiggle(SceneObject o)

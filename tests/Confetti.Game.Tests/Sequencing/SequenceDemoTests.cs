@@ -58,7 +58,11 @@ public class SequenceDemoTests
         {
             Drag(host, candle.Transform.Position, cake.Transform.Position + new Vector3(0, 0.6f, 0));
             host.StepSeconds(0.5f);
-            Assert.Equal("flame", candle.SceneObject.FindDeep("Flame")!.GetComponent<SpriteRenderer>()!.Sprite!.Name);
+            var flame = candle.SceneObject.FindDeep("Flame")!;
+            Assert.Equal("flame", flame.GetComponent<SpriteRenderer>()!.Sprite!.Name);
+            var shape = (flame.Transform.LocalScale, flame.Transform.LocalRotation);
+            host.StepFrames(2);
+            Assert.NotEqual(shape, (flame.Transform.LocalScale, flame.Transform.LocalRotation));
         }
         Assert.True(host.StepUntil(() => host.Log.Contains("Sequence Over"), 600));
         Assert.Equal(1, host.Log.Count("Game Ended: CandleCake(Clone)"));
