@@ -180,8 +180,8 @@ public static class SequenceDemo
             c.tagToCompare = "candle";
             c.storageParent = top.Transform;
             c.useFixedPositions = true;
-            // On the icing between the sprinkles, the middle one a little further back.
-            c.fixedPositions = [new(-0.6f, 1.21f, 0), new(0f, 1.33f, 0), new(0.6f, 1.21f, 0)];
+            // On the icing behind the sprinkles, the middle one a little further back.
+            c.fixedPositions = [new(-0.9f, 1.37f, 0), new(0f, 1.45f, 0), new(0.9f, 1.37f, 0)];
             c.animate = true;
             c.animDuration = 0.3f;
             c.setRotationOnHandle = true;
