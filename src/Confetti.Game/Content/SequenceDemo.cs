@@ -264,7 +264,7 @@ public sealed class SequenceDemoLoader : Behaviour
 {
     protected override void OnStart()
     {
-        PluginManager.Instance?.ShowLoadingTransition(LoadingTransitionType.DefaultTransition);
+        Shell.StartLoading();
         StartRoutine(Load());
     }
 
@@ -280,8 +280,8 @@ public sealed class SequenceDemoLoader : Behaviour
         if (wait == null)
         {
             // Nothing will open the curtain: open it here and say so.
-            PluginManager.Instance?.RevealScene();
-            PluginManager.Instance?.ShowInternalIssuePopUp();
+            Shell.RevealScene();
+            Shell.ShowInternalIssuePopUp();
         }
     }
 }

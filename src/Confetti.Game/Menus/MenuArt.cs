@@ -1,5 +1,6 @@
 using System.Numerics;
 using Confetti.Game.GameUtils;
+using Confetti.Game.Modules;
 using Confetti.Platform.Assets;
 using Confetti.Platform.Core;
 using Confetti.Platform.Graphics;
@@ -116,7 +117,7 @@ internal static class MenuArt
         }
         intro.onPlay = _ =>
         {
-            MenuShell.PlayClip("SplashJingle");
+            Shell.PlayClip("SplashJingle");
             for (int i = 0; i < balloons.Count; i++)
             {
                 var rt = balloons[i].GetComponent<RectTransform>()!;
@@ -230,8 +231,9 @@ internal static class MenuArt
         var p = Picture(tile, "Picture", pic, new Vector2(0.5f, 1), new Vector2(pictureSize), new Vector2(0, -pictureSize / 2 - 36));
         // The pictures breathe (a locked one barely); the card itself stays still for its pop and its wiggle.
         p.SceneObject.AddComponent<Breathing>(b => b.amount = locked ? 0.015f : 0.03f);
-        // The title stays inside the card's cream face, on one line or two.
-        var label = Label(tile, title, 40, TextFont, Outline, new Vector2(0.5f, 0), new Vector2(size.X - 56, 2 * MinLabelSize * 1.25f), new Vector2(0, 66));
+        // Titles come from documents: a long one would cost every frame it is drawn. The title stays inside the
+        // card's cream face, on one line or two.
+        var label = Label(tile, MenuDocuments.Title(title), 40, TextFont, Outline, new Vector2(0.5f, 0), new Vector2(size.X - 56, 2 * MinLabelSize * 1.25f), new Vector2(0, 66));
         if (locked)
         {
             p.Color = new Color(1, 1, 1, 0.45f);
@@ -304,18 +306,18 @@ public sealed class SubSelectionBGScroll : Behaviour
 
     protected override void OnStart()
     {
-        if (RectToMove == null || MenuShell.HasSelectionScreenScrolled) return;
-        MenuShell.HasSelectionScreenScrolled = true;
+        if (RectToMove == null || MenuState.Current.HasSelectionScreenScrolled) return;
+        MenuState.Current.HasSelectionScreenScrolled = true;
         var rt = RectToMove;
         ToPos = rt.AnchoredPosition.X;
         rt.AnchoredPosition = rt.AnchoredPosition with { X = ToPos + FromOffset };
-        MenuShell.BlockTouch(true, this);
+        Shell.BlockTouch(true, this);
         Tween.To(World, () => rt.AnchoredPosition.X, x => rt.AnchoredPosition = rt.AnchoredPosition with { X = x }, ToPos, timeDuration)
             .SetEase(Ease.InOutQuad).SetDelay(1f).SetTarget(this)
-            .OnComplete(() => MenuShell.BlockTouch(false, this));
+            .OnComplete(() => Shell.BlockTouch(false, this));
     }
 
-    protected override void OnDestroyed() => MenuShell.BlockTouch(false, this);
+    protected override void OnDestroyed() => Shell.BlockTouch(false, this);
 }
 
 /// <summary>A piece of confetti falling slowly with a sway and a spin; below the screen it starts again at the top.</summary>

@@ -24,6 +24,8 @@ public sealed class SelectionSceneHandler : Behaviour
     public ButtonData[] buttonDataList = [];
     public bool showBannerAd = true;
     public ScrollRect? _scrollRect;
+    /// <summary>The categories document could not be read: the row is empty and the error pop-up says so.</summary>
+    public bool DocumentFailed;
 
     bool _leaving;
     Tween? _glide;
@@ -52,8 +54,9 @@ public sealed class SelectionSceneHandler : Behaviour
             var data = b;
             MenuUI.SetAction(b.ButtonReference, () => OnCategoryButton(data));
         }
-        MenuShell.RevealScene();
-        MenuShell.ShowBanner(showBannerAd);
+        Shell.RevealScene();
+        Shell.ShowBannerAd(showBannerAd);
+        if (DocumentFailed) Shell.ShowInternalIssuePopUp();
     }
 
     /// <summary>
@@ -86,7 +89,7 @@ public sealed class SelectionSceneHandler : Behaviour
         {
             // An empty name would match the first template of the catalogue: refuse it.
             World.Log.Warn("Category button without a target");
-            MenuShell.PlaySound(MenuSound.WrongFeedback);
+            Shell.PlaySound(CommonSound.WrongFeedback);
             return;
         }
         _leaving = true;
@@ -105,8 +108,8 @@ public sealed class SelectionSceneHandler : Behaviour
             SubSelectionScenePreference.GameIndex = -1;
             target = MenuSceneIndex.Game;
         }
-        MenuShell.SwitchSceneAndWait(target, true, null);
-        MenuShell.PlaySound(MenuSound.ButtonClick);
+        Shell.SwitchSceneAndWait(target, true, null);
+        Shell.PlaySound(CommonSound.ButtonClick);
     }
 
     /// <summary>For buttons wired in content to a category document.</summary>
@@ -114,10 +117,10 @@ public sealed class SelectionSceneHandler : Behaviour
     {
         if (_leaving) return;
         _leaving = true;
-        MenuShell.PlaySound(MenuSound.PlayButtonClick);
+        Shell.PlaySound(CommonSound.PlayButtonClick);
         SelectionScenePreference.CategoryData = new SelectionSceneData.CategoryData { categoryJsonName = jsonName + ".json" };
         AnalyticsHandler.LogEvent("category_selected", ("category_name", jsonName));
-        MenuShell.SwitchScene(MenuSceneIndex.SubSelection, null);
+        Shell.SwitchScene(MenuSceneIndex.SubSelection, null);
     }
 
     public void OnBackButtonClicked()
@@ -125,8 +128,8 @@ public sealed class SelectionSceneHandler : Behaviour
         if (_leaving) return;
         _leaving = true;
         ScrollPosition = 0;
-        MenuShell.PlaySound(MenuSound.PlayButtonClick);
-        MenuShell.SwitchScene(MenuSceneIndex.Home, MenuShell.ShowInterstitialAd);
+        Shell.PlaySound(CommonSound.PlayButtonClick);
+        Shell.SwitchScene(MenuSceneIndex.Home, Shell.ShowInterstitialAd);
         AnalyticsHandler.LogEvent("back_button", ("from_screen", "selection_screen"));
     }
 }
