@@ -112,7 +112,7 @@ public static class SequenceDemo
             Picture(w.CreateObject("Front", box), Art(w, $"Sprites/Props/toyboxfront_{key}.svg"), SortingLayers.Foreground, BoxFrontOrder);
             box.AddComponent<BoxCollider2D>(b => { b.Size = new Vector2(3.8f, 3.4f); b.Offset = new Vector2(0, -0.2f); });
             var storage = w.CreateObject("Storage", box);
-            // Low enough that the box's front hides the toy's lower part: it sits in the box.
+            // The toy shows above the box's rim while the box's front hides its lower part: it sits in the box.
             storage.Transform.LocalPosition = new Vector3(0, 1.35f, 0);
             boxes[key] = box.AddComponent<Container>(c =>
             {

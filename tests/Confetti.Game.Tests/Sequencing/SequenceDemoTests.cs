@@ -13,6 +13,11 @@ public class SequenceDemoTests
 {
     static Vector2 Screen(Vector3 world) => Camera.Main!.WorldToScreen(new Vector2(world.X, world.Y));
 
+    /// <summary>Where the room's wall meets its floor (the skirting board), in world units.</summary>
+    const float FloorLine = (360 - 524) / 100f;
+
+    static SpriteRenderer Art(Draggable piece) => piece.SceneObject.GetComponentInChildren<SpriteRenderer>()!;
+
     static void Drag(HeadlessHost host, Vector3 from, Vector3 to)
     {
         var input = host.Input;
@@ -33,8 +38,12 @@ public class SequenceDemoTests
         Assert.True(host.StepUntil(() => GameSequenceHandler.Instance?.CurrentGame?.Name == "ToySort(Clone)"));
         host.StepSeconds(0.5f);
 
-        // A wrong box first: the car flies home and the counter does not move.
+        // Everything stands on the floor: no toy on the wall or in the window.
         var toys = host.World.FindAll<Draggable>();
+        foreach (var r in toys.Select(Art).Concat(host.World.FindAll<Container>().Select(c => c.SceneObject.GetComponent<SpriteRenderer>()!)))
+            Assert.True(r.Bounds.Y < FloorLine, $"{r.SceneObject.Parent?.Name}/{r.SceneObject.Name} stands at {r.Bounds.Y}");
+
+        // A wrong box first: the car flies home and the counter does not move.
         var car = toys.Single(t => t.tagToCompare == "red");
         var blueBox = host.World.FindAll<Container>().Single(c => c.tagToCompare == "blue");
         var home = car.Transform.Position;
@@ -48,12 +57,20 @@ public class SequenceDemoTests
             Drag(host, toy.Transform.Position, box.Transform.Position);
             host.StepSeconds(0.7f);
             Assert.Same(box.storageParent, toy.Transform.Parent);
+            // In the box, not in front of it: the box's front covers the toy's lower part, its top shows above the rim.
+            var front = box.SceneObject.FindDeep("Front")!.GetComponent<SpriteRenderer>()!;
+            var art = Art(toy);
+            Assert.Equal(front.SortingLayerName, art.SortingLayerName);
+            Assert.True(art.SortingOrder < front.SortingOrder);
+            float rim = front.Bounds.Y + front.Bounds.Height * (1 - 200f / 512);
+            Assert.InRange(rim, art.Bounds.Y, art.Bounds.Y + art.Bounds.Height);
         }
         Assert.True(host.StepUntil(() => host.Log.Contains("Game Ended: ToySort(Clone)"), 200));
         Assert.True(host.StepUntil(() => GameSequenceHandler.Instance!.CurrentGame?.Name == "CandleCake(Clone)", 600));
         host.StepSeconds(0.5f);
 
         var cake = host.World.FindAll<Container>().Single();
+        Assert.All(host.World.FindAll<Draggable>(), c => Assert.True(Art(c).Bounds.Y < FloorLine, "a candle hangs in the air"));
         foreach (var candle in host.World.FindAll<Draggable>())
         {
             Drag(host, candle.Transform.Position, cake.Transform.Position + new Vector3(0, 0.6f, 0));
