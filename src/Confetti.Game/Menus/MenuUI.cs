@@ -50,8 +50,8 @@ internal static class MenuUI
 }
 
 /// <summary>
-/// Esc presses the back button it sits on, as a tap would: not while touch is blocked (a screen change or a pop-up
-/// holds the screen), and only once per press.
+/// Esc presses the back button it sits on, as a tap would, and only when a tap would reach it: not behind a pop-up,
+/// a panel or the touch block of a screen change. One press, one back.
 /// </summary>
 public sealed class BackKey : Behaviour
 {
@@ -60,8 +60,18 @@ public sealed class BackKey : Behaviour
         var keys = World.Input.State;
         if (!keys.KeyPressed(Key.Escape) || Shell.TouchBlocked) return;
         var button = GetComponent<Button>();
-        if (button == null || !button.IsInteractable) return;
+        var rect = GetComponent<RectTransform>();
+        if (button == null || rect == null || !button.IsInteractable) return;
+        var r = rect.ScreenRect;
+        var hit = World.GetService<UISystem>()?.RaycastGraphic(new System.Numerics.Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
+        if (hit == null || !Within(hit.SceneObject)) return;
         keys.ConsumeKey(Key.Escape);
         button.Click();
+    }
+
+    bool Within(SceneObject o)
+    {
+        for (var p = o; p != null; p = p.Parent) if (p == SceneObject) return true;
+        return false;
     }
 }

@@ -448,7 +448,7 @@ public class BackKeyTests
     }
 
     [Fact]
-    public void Esc_goes_back_one_screen_at_a_time_and_does_nothing_on_home_or_behind_the_curtain()
+    public void Esc_goes_back_one_screen_at_a_time_and_not_from_home_behind_the_curtain_or_a_pop_up()
     {
         var app = new MenuApp();
         SubSelectionScenePreference.GameIndex = 0;
@@ -472,6 +472,13 @@ public class BackKeyTests
         Escape(app);
         Assert.Equal(MenuSceneIndex.SubSelection, app.Scene);
         TouchBlockHandler.Block(this, false);
+
+        // Nor behind a pop-up: the child answers it first.
+        PluginManager.Instance!.ShowInternalIssuePopUp();
+        app.Host.StepSeconds(1f);
+        Escape(app);
+        Assert.Equal(MenuSceneIndex.SubSelection, app.Scene);
+        app.DismissPopUp();
         Escape(app);
         Assert.Equal(MenuSceneIndex.Selection, app.Scene);
     }
