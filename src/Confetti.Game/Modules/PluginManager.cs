@@ -14,7 +14,6 @@ public sealed class PluginManager : Behaviour
         "App configuration\nBackground thread priority: HIGH\nTarget frame rate: MAX\nMultitouch enabled: FALSE\nSleep mode: NEVER SLEEP";
 
     /// <summary>Where the privacy and terms pages live (a build setting).</summary>
-    public string webSiteAddress = "https://confetti-party.example.org";
     public string packageIdentifier = "org.confetti.party";
 
     readonly IReadOnlyList<KeyValuePair<string, Type>> _assetLabelsAndTypes =
@@ -175,11 +174,18 @@ public sealed class PluginManager : Behaviour
         OutboundLinks.OpenBehindGate(World, url);
     }
 
+    // Only addresses the build configured: a made-up fallback would send a parent to a page that does not exist.
     public void OpenPrivacyPolicy(bool showParentalGate, bool playButtonClickSound) =>
-        OpenPage(GameConfiguration.Of(World).PrivacyPolicyUrl ?? webSiteAddress.TrimEnd('/') + "/privacypolicy.php", showParentalGate, playButtonClickSound);
+        OpenConfiguredPage(GameConfiguration.Of(World).PrivacyPolicyUrl, "privacy policy", showParentalGate, playButtonClickSound);
 
     public void OpenTermsOfService(bool showParentalGate, bool playButtonClickSound) =>
-        OpenPage(GameConfiguration.Of(World).TermsOfServiceUrl ?? webSiteAddress.TrimEnd('/') + "/terms_of_service.php", showParentalGate, playButtonClickSound);
+        OpenConfiguredPage(GameConfiguration.Of(World).TermsOfServiceUrl, "terms of service", showParentalGate, playButtonClickSound);
+
+    void OpenConfiguredPage(string? url, string what, bool showParentalGate, bool playButtonClickSound)
+    {
+        if (url == null) { Log.Print($"No {what} configured"); return; }
+        OpenPage(url, showParentalGate, playButtonClickSound);
+    }
 
     /// <summary>Every page passes the gate, whatever the caller asks: a child never leaves the game alone.</summary>
     void OpenPage(string url, bool showParentalGate, bool playButtonClickSound)

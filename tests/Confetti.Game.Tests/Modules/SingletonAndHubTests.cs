@@ -111,7 +111,11 @@ public class SingletonAndHubTests
     [Fact]
     public void Pages_pass_the_gate_even_when_the_caller_asks_for_none_and_the_click_plays_at_once()
     {
-        var shell = new Shell();
+        var data = HeadlessHost.ScratchFolder();
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, GameConfiguration.FileName),
+            """{ "privacyPolicyUrl": "https://party.test/privacy", "termsOfServiceUrl": "https://party.test/terms" }""");
+        var shell = new Shell(dataRoot: data);
         var gate = shell.Hub.GetComponent<ParentalGateHandler>()!;
         shell.Hub.OpenPrivacyPolicy(showParentalGate: true, playButtonClickSound: true);
         Assert.Empty(LinkOpener.Recorded(shell.World));
@@ -120,6 +124,6 @@ public class SingletonAndHubTests
         shell.Hub.OpenTermsOfService(showParentalGate: false, playButtonClickSound: false);
         Assert.Empty(LinkOpener.Recorded(shell.World));
         gate.OnCorrectAns();
-        Assert.Equal(["https://confetti-party.example.org/terms_of_service.php"], LinkOpener.Recorded(shell.World));
+        Assert.Equal(["https://party.test/terms"], LinkOpener.Recorded(shell.World));
     }
 }

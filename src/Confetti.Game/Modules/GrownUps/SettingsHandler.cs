@@ -73,6 +73,7 @@ public sealed class SettingsHandler : Behaviour
         rateButton?.SetActive(config.ReviewUrl != null);
         storePageButton?.SetActive(config.StorePageUrl != null);
         feedbackButton?.SetActive(config.SupportEmail != null);
+        privacyButton?.SetActive(config.PrivacyPolicyUrl != null);
         SpreadEntries();
         var current = LocalizationManager.Of(World).Language;
         for (int i = 0; i < languageMarks.Count && i < Languages.Supported.Count; i++)

@@ -7,7 +7,8 @@ namespace Confetti.Game.Tests.Modules.GrownUps;
 internal sealed class GrownUpsShell
 {
     public const string Config = """
-        { "reviewUrl": "https://example.org/review", "storePageUrl": "https://example.org/confetti", "supportEmail": "help@example.org" }
+        { "reviewUrl": "https://example.org/review", "storePageUrl": "https://example.org/confetti", "supportEmail": "help@example.org",
+          "privacyPolicyUrl": "https://example.org/privacy" }
         """;
 
     public Shell Shell { get; }

@@ -66,8 +66,8 @@ public class SettingsPanelTests
     {
         var bare = new GrownUpsShell(config: null);
         bare.Shell.Hub.ShowSettings();
-        Assert.False(bare.Settings.rateButton!.ActiveSelf || bare.Settings.feedbackButton!.ActiveSelf || bare.Settings.storePageButton!.ActiveSelf);
-        Assert.True(bare.Settings.privacyButton!.ActiveSelf);
+        Assert.False(bare.Settings.rateButton!.ActiveSelf || bare.Settings.feedbackButton!.ActiveSelf || bare.Settings.storePageButton!.ActiveSelf
+            || bare.Settings.privacyButton!.ActiveSelf);
 
         var g = new GrownUpsShell();
         g.Shell.Hub.ShowSettings();
