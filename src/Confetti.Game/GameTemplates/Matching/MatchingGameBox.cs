@@ -46,7 +46,7 @@ public sealed class MatchingGameBox : Behaviour, IPointerDownHandler, IDragHandl
     public void OnPointerDown(PointerEventData e)
     {
         var game = Game;
-        if (!_isEnabled || game == null || !game.AllDataLoaded) return;
+        if (!_isEnabled || game == null || !game.AllDataLoaded || !game.Revealed) return;
         if (game.ConnectorPrefab == null) { World.Log.Error($"Matching game \"{game.Name}\" has no connector"); return; }
         var line = World.Instantiate(game.ConnectorPrefab, game.SceneObject);
         _lineRenderer = line.GetComponentInChildren<LineRenderer>();

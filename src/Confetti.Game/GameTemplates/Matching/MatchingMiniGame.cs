@@ -32,6 +32,8 @@ public sealed class MatchingMiniGame : SingletonBehaviour<MatchingMiniGame>
     public MatchingGameBox? SelectedBox { get; set; }
     public int TotalNumberOfPairs { get; private set; }
     public bool AllDataLoaded { get; set; }
+    /// <summary>True once the board has begun to fade in: lines are drawn only from boxes the child can see.</summary>
+    public bool Revealed { get; private set; }
     /// <summary>True once loading has failed; the game then ends instead of showing its board.</summary>
     public bool LoadFailed { get; private set; }
     public int PairsMatched => _numberOfPairsMatched;
@@ -89,7 +91,11 @@ public sealed class MatchingMiniGame : SingletonBehaviour<MatchingMiniGame>
         OnGameInit();
     }
 
-    public void OnGameInit() => Invoke(() => { foreach (var g in _spriteRendererGroups) g.FadeIn(FadeDuration); }, RevealDelay);
+    public void OnGameInit() => Invoke(() =>
+    {
+        Revealed = true;
+        foreach (var g in _spriteRendererGroups) g.FadeIn(FadeDuration);
+    }, RevealDelay);
 
     /// <summary>The loader gives up: one error line, and the game ends rather than wait for pictures that never come.</summary>
     public void Fail(string error)

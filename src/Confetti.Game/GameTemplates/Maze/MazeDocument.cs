@@ -123,6 +123,8 @@ public sealed class MazeDocument
         if (!Contains(Start)) return $"the start {Start} is outside the grid";
         if (!Contains(End)) return $"the end {End} is outside the grid";
         if (Start == End) return "the start and the end are the same tile";
+        if (!IsArtName(Walker, allowFolder: false)) return $"the walker \"{LogText.Clip(Walker)}\" is not a character's name";
+        if (!IsArtName(Goal, allowFolder: true)) return $"the goal \"{LogText.Clip(Goal)}\" is not a picture's name (like \"Props/cake_strawberry\")";
         if (Paths.Count == 0) return "nothing is drawn";
         foreach (var path in Paths)
         {
@@ -153,6 +155,18 @@ public sealed class MazeDocument
             if (graph.Inlets(c).Count > 1) return $"the tile {c} is entered from {graph.Inlets(c).Count} tiles";
         if (graph.Outlets(End).Count > 0) return "the path goes on past the end";
         return null;
+    }
+
+    /// <summary>
+    /// Picture names become paths under Sprites/: letters, digits and '_' only, with single '/' between folder
+    /// names, so a document can never point the game at a file outside the art.
+    /// </summary>
+    static bool IsArtName(string name, bool allowFolder)
+    {
+        if (name.Length == 0 || name.Length > 80 || name[0] == '/' || name[^1] == '/' || name.Contains("//", StringComparison.Ordinal)) return false;
+        foreach (char c in name)
+            if (!(char.IsAsciiLetterOrDigit(c) || c == '_' || (allowFolder && c == '/'))) return false;
+        return true;
     }
 
     /// <summary>The solution from the start to the end, tile by tile (for a maze without a problem).</summary>

@@ -85,6 +85,20 @@ public class MatchingTests
     }
 
     [Fact]
+    public void Boxes_draw_no_line_before_the_board_has_appeared()
+    {
+        var b = new Board(init: false);
+        Assert.True(b.Host.StepUntil(() => b.Game.AllDataLoaded, 300));
+        b.Drag(b.Left(0), b.Right(0));
+        Assert.Equal(0, b.Lines);
+        Assert.Empty(b.Events);
+        b.MiniGame.InitGame();
+        b.Host.StepSeconds(1.1f);
+        b.Drag(b.Left(0), b.Right(0));
+        Assert.Equal(["correct"], b.Events);
+    }
+
+    [Fact]
     public void A_line_to_the_partner_stays_and_retires_both_boxes()
     {
         var b = new Board();

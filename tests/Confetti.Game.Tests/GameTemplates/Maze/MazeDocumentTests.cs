@@ -72,6 +72,8 @@ public class MazeDocumentTests
     [InlineData("""{ "width": "3", "height": 3, "start": [0, 2], "end": [2, 0], "paths": [] }""", "\"width\"")]
     [InlineData("""{ "width": 9, "height": 3, "start": [0, 2], "end": [2, 0], "paths": [] }""", "the grid is 9×3")]
     [InlineData("""{ "width": 3, "height": 3, "start": [0], "end": [2, 0], "paths": [] }""", "[column, row]")]
+    [InlineData("""{ "goal": "../../../etc/passwd", "width": 3, "height": 3, "start": [0, 2], "end": [2, 0], "paths": [] }""", "the goal")]
+    [InlineData("""{ "walker": "puppy/../..", "width": 3, "height": 3, "start": [0, 2], "end": [2, 0], "paths": [] }""", "the walker")]
     public void A_document_that_is_not_a_maze_is_refused_the_same_way(string text, string why)
     {
         var log = new EngineLog { Sink = null };
