@@ -217,6 +217,39 @@ public sealed class MazeDocument
         return sb.ToString();
     }
 
+    /// <summary>
+    /// A maze drawn in the design modes, as a document: every drawn connection becomes a two-tile path, the start
+    /// and end come from the tiles' flags. Check it with <see cref="Problem"/> before storing it.
+    /// </summary>
+    public static MazeDocument FromDesign(MazeGenerator design, string title = "", string walker = "puppy", string goal = "Props/cake_strawberry")
+    {
+        var paths = new List<IReadOnlyList<Cell>>();
+        Cell start = default, end = default;
+        foreach (var t in design._mazeTiles)
+        {
+            if (t.IsStartTile) start = t.Cell;
+            if (t.IsEndTile) end = t.Cell;
+            foreach (var o in t.GetOutlets()) paths.Add([t.Cell, o.Cell]);
+        }
+        return new MazeDocument { Title = title, Walker = walker, Goal = goal, Width = design._width, Height = design._height, Start = start, End = end, Paths = paths };
+    }
+
+    /// <summary>The document as the game reads it.</summary>
+    public string ToJson()
+    {
+        static string C(Cell c) => $"[{c.Column},{c.Row}]";
+        var sb = new StringBuilder("{\n");
+        sb.Append("  \"title\": ").Append(JsonSerializer.Serialize(Title)).Append(",\n");
+        sb.Append("  \"walker\": ").Append(JsonSerializer.Serialize(Walker)).Append(",\n");
+        sb.Append("  \"goal\": ").Append(JsonSerializer.Serialize(Goal)).Append(",\n");
+        sb.Append($"  \"width\": {Width}, \"height\": {Height},\n");
+        sb.Append($"  \"start\": {C(Start)}, \"end\": {C(End)},\n");
+        sb.Append("  \"paths\": [\n");
+        sb.Append(string.Join(",\n", Paths.Select(p => "    [" + string.Join(", ", p.Select(C)) + "]")));
+        sb.Append("\n  ]\n}\n");
+        return sb.ToString();
+    }
+
     /// <summary>Inlets and outlets of every tile, from the drawn connections.</summary>
     sealed class MazeGraph
     {

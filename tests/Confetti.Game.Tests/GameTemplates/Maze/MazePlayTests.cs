@@ -147,6 +147,25 @@ public class MazePlayTests
     }
 
     [Fact]
+    public void A_maze_drawn_in_the_design_mode_becomes_a_document_the_game_plays()
+    {
+        var f = new MazeFixture();
+        foreach (var t in f.Maze._mazeTiles) { t._inlets.Clear(); t._outlets.Clear(); }
+        f.Maze.ChangeTool((int)Mode.Draw);
+        f.Trace((0, 2), (1, 2), (1, 1), (1, 0), (2, 0));
+        f.Up();
+        f.Trace((1, 1), (0, 1));
+        f.Up();
+        var path = Path.Combine(Confetti.Platform.Host.HeadlessHost.ScratchFolder(), "drawn.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, MazeDocument.FromDesign(f.Maze, "drawn").ToJson());
+        var maze = MazeDocument.Read(path, out var problem);
+        Assert.True(maze != null, problem);
+        Assert.Equal([new(0, 2), new(1, 2), new(1, 1), new(1, 0), new(2, 0)], maze.Solution());
+        Assert.Equal("drawn", maze.Title);
+    }
+
+    [Fact]
     public void A_grid_with_no_width_or_too_small_tiles_is_not_built()
     {
         var f = new MazeFixture();
