@@ -11,8 +11,9 @@ public static class Program
             case "render": return RenderBench.Run(rest);
             case "bare-window": return RenderBench.BareWindow();
             case "upload": return UploadBench.Run(rest);
+            case "masks": return MaskBench.Run();
             default:
-                Console.Error.WriteLine("usage: Confetti.Bench frame|render|upload");
+                Console.Error.WriteLine("usage: Confetti.Bench frame|render|upload|masks");
                 return 2;
         }
     }

@@ -23,6 +23,8 @@ internal sealed class CameraPasses(RaylibRenderer owner, TextureCache textures, 
     int _drawEnd;
 
     internal DrawList DrawList => _drawList;
+    /// <summary>Pixels the last frame's masked runs were composited over.</summary>
+    internal long MaskPixels => _masks.PixelsComposited;
 
     /// <summary>Draws every camera; true when a screen camera cleared the frame.</summary>
     public bool DrawCameras(World world, RenderTexture2D frame)

@@ -47,6 +47,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Rasterised vector textures kept, for diagnostics.</summary>
     public int CachedVectorTextures => _rasters.Count;
     public long FramesRendered { get; private set; }
+    /// <summary>Pixels the last frame's masked runs were composited over (each run costs a few passes over its region).</summary>
+    public long MaskPixelsComposited => _passes.MaskPixels;
     /// <summary>Textures (uploaded and rasterised) and render targets on the GPU, the frame and scratch aside.</summary>
     public int TexturesAlive => _textures.Alive;
     /// <summary>Bounds of the kept vector rasters; the longest unused go past either.</summary>

@@ -1,0 +1,69 @@
+using System.Numerics;
+using Confetti.Platform.Backend;
+using Confetti.Platform.Core;
+using Confetti.Platform.Graphics;
+using Confetti.Platform.Host;
+using Raylib_cs;
+using Color = Confetti.Platform.Graphics.Color;
+using Texture2D = Confetti.Platform.Graphics.Texture2D;
+
+namespace Confetti.Bench;
+
+/// <summary>
+/// Masks on the real renderer, under a display:
+/// mask_cutoff_edge_x = where a mask whose alpha climbs from 0 to 1 across x 540..740 starts to show (its cut-off is
+/// 0.5, so 640 is right; the raw alpha would show from 540 on, faded);
+/// mask_region_share = pixels the demo scene's masked run is composited over / the frame's pixels.
+/// </summary>
+public static class MaskBench
+{
+    public static int Run()
+    {
+        if (!EngineLoop.HasDisplay())
+        {
+            Console.Error.WriteLine("masks bench: no display found (set DISPLAY or run under Xvfb)");
+            return 2;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.InitWindow(1280, 720, "Confetti masks bench");
+        var fonts = new RaylibFonts(ContentLocator.Find(), new EngineLog { Sink = null });
+        var renderer = new RaylibRenderer(fonts);
+
+        var world = new World(3) { Renderer = renderer };
+        world.Log.Sink = null;
+        world.CreateObject("Main Camera").AddComponent<Camera>(c => c.BackgroundColor = Color.White);
+        var ramp = new Texture2D(200, 100);
+        for (int y = 0; y < 100; y++)
+        for (int x = 0; x < 200; x++)
+            ramp.SetPixel(x, y, new Color(1, 1, 1, x / 199f));
+        world.CreateObject("Ramp Mask").AddComponent<SpriteMask>(m => { m.Sprite = Sprite.FromTexture(ramp); m.AlphaCutoff = 0.5f; });
+        var red = new Texture2D(1, 1);
+        red.SetPixel(0, 0, Color.Red);
+        world.CreateObject("Paper").AddComponent<SpriteRenderer>(r =>
+        {
+            r.Sprite = Sprite.FromTexture(red);
+            r.Size = new Vector2(4, 2);
+            r.MaskInteraction = MaskInteraction.VisibleInsideMask;
+        });
+        Texture2D? shot = null;
+        renderer.CaptureNextFrame(t => shot = t);
+        world.Step(1 / 60f);
+        int edge = -1;
+        for (int x = 500; x < 780 && edge < 0; x++)
+            if (shot!.GetPixel(x, 359).G < 0.5f) edge = x;
+        Console.WriteLine($"mask_cutoff_edge_x={edge}");
+
+        var demo = new World(4) { Renderer = renderer, ContentRoot = ContentLocator.Find() };
+        demo.Log.Sink = null;
+        demo.SetService<Confetti.Platform.UI.ITextMeasurer>(fonts);
+        DemoScene.Register(demo.Scenes, 0);
+        demo.Scenes.LoadSceneNow(0);
+        for (int i = 0; i < 10; i++) demo.Step(1 / 60f);
+        Console.WriteLine($"mask_region_share={renderer.MaskPixelsComposited / (1280.0 * 720):F3}");
+
+        renderer.Dispose();
+        fonts.Dispose();
+        Raylib.CloseWindow();
+        return 0;
+    }
+}
