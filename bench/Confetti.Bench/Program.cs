@@ -11,9 +11,9 @@ public static class Program
             case "render": return RenderBench.Run(rest);
             case "bare-window": return RenderBench.BareWindow();
             case "upload": return UploadBench.Run(rest);
-            case "masks": return MaskBench.Run();
+            case "draw-checks": return DrawChecksBench.Run();
             default:
-                Console.Error.WriteLine("usage: Confetti.Bench frame|render|upload|masks");
+                Console.Error.WriteLine("usage: Confetti.Bench frame|render|upload|draw-checks");
                 return 2;
         }
     }

@@ -10,22 +10,24 @@ using Texture2D = Confetti.Platform.Graphics.Texture2D;
 namespace Confetti.Bench;
 
 /// <summary>
-/// Masks on the real renderer, under a display:
+/// Masks and render targets on the real renderer, under a display:
 /// mask_cutoff_edge_x = where a mask whose alpha climbs from 0 to 1 across x 540..740 starts to show (its cut-off is
 /// 0.5, so 640 is right; the raw alpha would show from 540 on, faded);
-/// mask_region_share = pixels the demo scene's masked run is composited over / the frame's pixels.
+/// mask_region_share = pixels the demo scene's masked run is composited over / the frame's pixels;
+/// target_kept_strokes = dots still on a target after a camera that keeps its contents drew one a frame for 3 frames
+/// (3 is right; a target cleared every frame holds 1).
 /// </summary>
-public static class MaskBench
+public static class DrawChecksBench
 {
     public static int Run()
     {
         if (!EngineLoop.HasDisplay())
         {
-            Console.Error.WriteLine("masks bench: no display found (set DISPLAY or run under Xvfb)");
+            Console.Error.WriteLine("draw-checks bench: no display found (set DISPLAY or run under Xvfb)");
             return 2;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.InitWindow(1280, 720, "Confetti masks bench");
+        Raylib.InitWindow(1280, 720, "Confetti draw checks");
         var fonts = new RaylibFonts(ContentLocator.Find(), new EngineLog { Sink = null });
         var renderer = new RaylibRenderer(fonts);
 
@@ -61,9 +63,38 @@ public static class MaskBench
         for (int i = 0; i < 10; i++) demo.Step(1 / 60f);
         Console.WriteLine($"mask_region_share={renderer.MaskPixelsComposited / (1280.0 * 720):F3}");
 
+        Console.WriteLine($"target_kept_strokes={KeptStrokes(renderer)}");
+
         renderer.Dispose();
         fonts.Dispose();
         Raylib.CloseWindow();
         return 0;
+    }
+
+    static int KeptStrokes(RaylibRenderer renderer)
+    {
+        var world = new World(5) { Renderer = renderer };
+        world.Log.Sink = null;
+        world.CreateObject("Main Camera").AddComponent<Camera>();
+        var target = new RenderTarget(300, 100);
+        var cam = world.CreateObject("Canvas Camera");
+        cam.Layer = 5;
+        cam.AddComponent<Camera>(c => { c.TargetTexture = target; c.KeepContents = true; c.OrthographicSize = 0.5f; c.CullingMask = 1 << 5; c.BackgroundColor = Color.White; });
+        var ink = new Texture2D(1, 1);
+        ink.SetPixel(0, 0, Color.Black);
+        var pen = world.CreateObject("Pen");
+        pen.Layer = 5;
+        pen.AddComponent<SpriteRenderer>(r => { r.Sprite = Sprite.FromTexture(ink); r.Size = new Vector2(0.2f, 0.2f); });
+        for (int i = 0; i < 3; i++)
+        {
+            pen.Transform.LocalPosition = new Vector3(-1f + i, 0, 0);
+            if (i == 2) target.ReadBackRequested = true;
+            world.Step(1 / 60f);
+        }
+        int dots = 0;
+        for (int i = 0; i < 3; i++)
+            if (target.ReadBack!.GetPixel(50 + i * 100, 50).R < 0.5f) dots++;
+        target.Dispose();
+        return dots;
     }
 }
