@@ -15,7 +15,7 @@ namespace Confetti.Bench;
 /// 0.5, so 640 is right; the raw alpha would show from 540 on, faded);
 /// mask_region_share = pixels the demo scene's masked run is composited over / the frame's pixels;
 /// target_kept_strokes = dots still on a target after a camera that keeps its contents drew one a frame for 3 frames
-/// (3 is right; a target cleared every frame holds 1).
+/// (3 is right; a target cleared every frame holds 1), and how many of them a sprite showing the target puts on screen.
 /// </summary>
 public static class DrawChecksBench
 {
@@ -63,7 +63,8 @@ public static class DrawChecksBench
         for (int i = 0; i < 10; i++) demo.Step(1 / 60f);
         Console.WriteLine($"mask_region_share={renderer.MaskPixelsComposited / (1280.0 * 720):F3}");
 
-        Console.WriteLine($"target_kept_strokes={KeptStrokes(renderer)}");
+        var (kept, shown) = KeptStrokes(renderer);
+        Console.WriteLine($"target_kept_strokes={kept} target_strokes_on_screen={shown}");
 
         renderer.Dispose();
         fonts.Dispose();
@@ -71,7 +72,7 @@ public static class DrawChecksBench
         return 0;
     }
 
-    static int KeptStrokes(RaylibRenderer renderer)
+    static (int Kept, int Shown) KeptStrokes(RaylibRenderer renderer)
     {
         var world = new World(5) { Renderer = renderer };
         world.Log.Sink = null;
@@ -87,14 +88,25 @@ public static class DrawChecksBench
         pen.AddComponent<SpriteRenderer>(r => { r.Sprite = Sprite.FromTexture(ink); r.Size = new Vector2(0.2f, 0.2f); });
         for (int i = 0; i < 3; i++)
         {
-            pen.Transform.LocalPosition = new Vector3(-1f + i, 0, 0);
+            pen.Transform.LocalPosition = new Vector3(-1f + i, -0.3f + 0.3f * i, 0);   // rising to the right
             if (i == 2) target.ReadBackRequested = true;
             world.Step(1 / 60f);
         }
-        int dots = 0;
+        int kept = 0;
         for (int i = 0; i < 3; i++)
-            if (target.ReadBack!.GetPixel(50 + i * 100, 50).R < 0.5f) dots++;
+            if (target.ReadBack!.GetPixel(50 + i * 100, 20 + 30 * i).R < 0.5f) kept++;   // rows count up from the bottom
+
+        // The target on screen at the origin, 300 × 100 pixels: its dots at x 540, 640, 740 of the 1280 × 720 frame, the
+        // right way up.
+        pen.SetActive(false);
+        world.CreateObject("Photo").AddComponent<SpriteRenderer>(r => r.Sprite = Sprite.FromTarget(target));
+        Texture2D? shot = null;
+        renderer.CaptureNextFrame(t => shot = t);
+        world.Step(1 / 60f);
+        int shown = 0;
+        for (int i = 0; i < 3; i++)
+            if (shot!.GetPixel(540 + i * 100, 330 + 30 * i).R < 0.5f) shown++;
         target.Dispose();
-        return dots;
+        return (kept, shown);
     }
 }

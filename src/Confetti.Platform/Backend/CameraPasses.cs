@@ -132,6 +132,7 @@ internal sealed class CameraPasses(RaylibRenderer owner, TextureCache textures, 
         if (pw < 0.5f || ph < 0.5f) return;
         GpuTexture? tex;
         if (sprite.Texture != null) tex = textures.Upload(sprite.Texture);
+        else if (sprite.Target != null) tex = TextureCache.ViewOf(sprite.Target);
         else
         {
             // The resolved raster is remembered on the renderer: no dictionary lookup while sprite and size hold.

@@ -86,6 +86,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     internal GpuTexture? TextureFor(Sprite sprite, float pixelWidth, float pixelHeight)
     {
         if (sprite.Texture != null) return _textures.Upload(sprite.Texture);
+        if (sprite.Target != null) return TextureCache.ViewOf(sprite.Target);
         _ = pixelHeight;
         return sprite.Vector is { } art ? _rasters.Get(art, pixelWidth) : null;
     }
