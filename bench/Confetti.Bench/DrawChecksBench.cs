@@ -15,7 +15,9 @@ namespace Confetti.Bench;
 /// 0.5, so 640 is right; the raw alpha would show from 540 on, faded);
 /// mask_region_share = pixels the demo scene's masked run is composited over / the frame's pixels;
 /// target_kept_strokes = dots still on a target after a camera that keeps its contents drew one a frame for 3 frames
-/// (3 is right; a target cleared every frame holds 1), and how many of them a sprite showing the target puts on screen.
+/// (3 is right; a target cleared every frame holds 1), and how many of them a sprite showing the target puts on screen;
+/// raster_cache_kept = vector rasters kept (the demo's among them) after one drawing grew through 40 sizes with the
+/// cache bounded to 16.
 /// </summary>
 public static class DrawChecksBench
 {
@@ -66,6 +68,8 @@ public static class DrawChecksBench
         var (kept, shown) = KeptStrokes(renderer);
         Console.WriteLine($"target_kept_strokes={kept} target_strokes_on_screen={shown}");
 
+        Console.WriteLine($"raster_cache_kept={RastersKept(renderer, bound: 16)} raster_cache_bound=16");
+
         renderer.Dispose();
         fonts.Dispose();
         Raylib.CloseWindow();
@@ -108,5 +112,21 @@ public static class DrawChecksBench
             if (shot!.GetPixel(540 + i * 100, 330 + 30 * i).R < 0.5f) shown++;
         target.Dispose();
         return (kept, shown);
+    }
+
+    static int RastersKept(RaylibRenderer renderer, int bound)
+    {
+        renderer.RasterCacheMaxCount = bound;
+        var world = new World(6) { Renderer = renderer };
+        world.Log.Sink = null;
+        world.CreateObject("Main Camera").AddComponent<Camera>();
+        var art = Confetti.Platform.Assets.SvgArt.FromText("""<svg xmlns="http://www.w3.org/2000/svg" width="10" height="10"><circle cx="5" cy="5" r="5" fill="#FF5A8A"/></svg>""", "dot")!;
+        var r = world.CreateObject("Growing").AddComponent<SpriteRenderer>(x => x.Sprite = new Sprite("dot", 10, 10) { Vector = art });
+        for (int i = 0; i < 40; i++)
+        {
+            r.Size = new Vector2(0.4f + i * 0.33f);   // a new 32-pixel size bucket every step
+            world.Step(1 / 60f);
+        }
+        return renderer.CachedVectorTextures;
     }
 }
