@@ -138,7 +138,7 @@ public class DecorationUiHandler : Behaviour
             var wait = LoadSprite(sub.UISpritePath, s => sprite = s);
             if (wait != null) yield return wait; else yield return null;
             if (o.IsDestroyed) yield break;
-            var image = o.GetComponentInChildren<Image>(true);
+            var image = o.Children.Count > 0 ? o.Children[0].GetComponent<Image>() ?? o.GetComponent<Image>() : o.GetComponent<Image>();
             if (image != null) image.Sprite = sprite;
             var button = o.GetComponent<Button>();
             if (button != null) SubButtonLogic(sub, i, button);
