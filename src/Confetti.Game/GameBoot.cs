@@ -43,6 +43,7 @@ public static class GameBoot
         world.Scenes.Register((int)GameScenes.SubSelectionScene, "SubSelection", BuildSubSelection);
         world.Scenes.Register((int)GameScenes.GameScene, "Game", BuildGame);
         world.Scenes.Register((int)GameScenes.MoreAppsScene, "MoreApps", BuildMoreApps);
+        Menus.MenuRoutes.Install(world);
         RegisterTemplates(AssetCatalogue.Of(world));
     }
 
@@ -59,6 +60,19 @@ public static class GameBoot
     {
         Install(world);
         world.Scenes.LoadSceneNow(sceneIndex);
+    }
+
+    /// <summary>
+    /// Starts in the game scene with the sequence of that short name, as if a child had chosen it in the menus: the
+    /// choice is recorded as the menus record it (so the back button leads to its page of games, or to the
+    /// categories for a sequence no page lists), and the game scene loads behind the closed curtain. An unknown
+    /// name ends on the game scene's error pop-up with the back button.
+    /// </summary>
+    public static void StartSequence(World world, string sequenceName)
+    {
+        Menus.MenuRoutes.ChooseSequence(world, sequenceName);
+        EnsureShell(world);
+        PluginManager.Instance!.SwitchSceneAndWait(GameScenes.GameScene, true);
     }
 
     /// <summary>

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Drawing;
 using System.Numerics;
-using Confetti.Game.Sequencing;
+using Confetti.Game.Modules;
 using Confetti.Platform.Audio;
 using Confetti.Platform.Core;
 using Confetti.Platform.Events;
@@ -105,9 +105,9 @@ public class Draggable : Entity, IPointerDownHandler, IPointerMoveHandler, IPoin
         _camera = Camera.Main;
         if (_hasBounds && boundingBox != null) boundingBox.Enabled = false;
         if (playCorrectFeedbackSound)
-            onCorrectHandledEvent.AddListener(() => { if (correctFeedbackClip != null) ShellBridge.PlaySound(correctFeedbackClip); else ShellBridge.PlayRightSound(); });
+            onCorrectHandledEvent.AddListener(() => { if (correctFeedbackClip != null) Shell.PlaySound(correctFeedbackClip); else Shell.PlayRightSound(); });
         if (playIncorrectFeedbackSound)
-            onIncorrectHandledEvent.AddListener(() => { if (incorrectFeedbackClip != null) ShellBridge.PlaySound(incorrectFeedbackClip); else ShellBridge.PlayWrongSound(); });
+            onIncorrectHandledEvent.AddListener(() => { if (incorrectFeedbackClip != null) Shell.PlaySound(incorrectFeedbackClip); else Shell.PlayWrongSound(); });
         if (isHover) _hoverAction = GetComponent<HoverAction>();
         _spriteRendererGroup = GetComponent<SpriteRendererGroup>();
         if (_spriteRendererGroup == null)

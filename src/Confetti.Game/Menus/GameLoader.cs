@@ -1,5 +1,6 @@
 using System.Collections;
 using Confetti.Game.Modules;
+using Confetti.Game.Sequencing;
 using Confetti.Platform.Core;
 
 namespace Confetti.Game.Menus;
@@ -29,10 +30,10 @@ public sealed class GameLoader : SingletonBehaviour<GameLoader>
         World.Log.Info("Loading Prefab: " + address);
         if (address.Length == 0) { Fail("Game scene: no game was chosen"); yield break; }
         float waited = 0;
-        while (!MenuShell.AssetsReady && waited < SubSelectionSceneHandler.CatalogueWait) { waited += World.Clock.UnscaledDeltaTime; yield return null; }
+        while (!Shell.AssetsReady && waited < SubSelectionSceneHandler.CatalogueWait) { waited += World.Clock.UnscaledDeltaTime; yield return null; }
         Template? template = null;
         bool done = false;
-        if (!MenuShell.AssetsReady || !MenuShell.LoadTemplate(address, t => { template = t; done = true; }))
+        if (!Shell.AssetsReady || !Shell.LoadTemplate(address, t => { template = t; done = true; }))
         {
             Fail($"Game scene: cannot load \"{address}\"");
             yield break;
@@ -43,14 +44,14 @@ public sealed class GameLoader : SingletonBehaviour<GameLoader>
         Sequence.Transform.LocalPosition = default;
         Sequence.Transform.LocalRotation = 0;
         // The sequence reveals the screen when its first mini-game is ready; one that cannot would leave it shut.
-        if (!MenuShell.HasSequenceHandler(Sequence)) { Fail($"Game scene: \"{address}\" is not a game sequence"); yield break; }
+        if (Sequence.GetComponentInChildren<GameSequenceHandler>(true) == null) { Fail($"Game scene: \"{address}\" is not a game sequence"); yield break; }
         // A sequence that never opens the screen would leave the child behind the curtain: open it after a while.
         float shut = 0;
-        while (MenuShell.TransitionClosed && shut < RevealTimeout) { shut += World.Clock.UnscaledDeltaTime; yield return null; }
-        if (MenuShell.TransitionClosed && !_leaving)
+        while (Shell.TransitionClosed && shut < RevealTimeout) { shut += World.Clock.UnscaledDeltaTime; yield return null; }
+        if (Shell.TransitionClosed && !_leaving)
         {
             World.Log.Warn($"Game scene: \"{address}\" did not open the screen; opening it");
-            MenuShell.RevealScene();
+            Shell.RevealScene();
         }
     }
 
@@ -61,8 +62,8 @@ public sealed class GameLoader : SingletonBehaviour<GameLoader>
     {
         Failed = true;
         World.Log.Error(why);
-        MenuShell.RevealScene();
-        MenuShell.ShowInternalIssuePopUp();
+        Shell.RevealScene();
+        Shell.ShowInternalIssuePopUp();
     }
 
     public void OnBackButtonPressed() => OnBackButtonPressed(true);
@@ -71,11 +72,11 @@ public sealed class GameLoader : SingletonBehaviour<GameLoader>
     {
         if (_leaving) return;
         _leaving = true;
-        if (playSound) MenuShell.PlaySound(MenuSound.ButtonClick);
-        MenuShell.StopMiniGameSounds();
+        if (playSound) Shell.PlaySound(CommonSound.ButtonClick);
+        foreach (var a in World.FindAll<MiniGameAudioHandler>()) a.StopSound();
         int target = SubSelectionScenePreference.GameIndex != -1 ? MenuSceneIndex.SubSelection : MenuSceneIndex.Selection;
-        MenuShell.SwitchSceneAndWait(target, true, MenuShell.ShowInterstitialAd);
-        MenuShell.PlayDefaultBgMusic();
+        Shell.SwitchSceneAndWait(target, true, Shell.ShowInterstitialAd);
+        Shell.PlayDefaultBgMusic();
         AnalyticsHandler.LogEvent("back_button", ("from_screen", "game_screen"));
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Confetti.Game.Modules;
 using Confetti.Platform.Assets;
 using Confetti.Platform.Core;
 using Confetti.Platform.Graphics;
@@ -98,7 +99,7 @@ internal static class MenuArt
         }
         intro.onPlay = _ =>
         {
-            MenuShell.PlayClip("SplashJingle");
+            Shell.PlayClip("SplashJingle");
             for (int i = 0; i < balloons.Count; i++)
             {
                 var rt = balloons[i].GetComponent<RectTransform>()!;
@@ -283,16 +284,16 @@ public sealed class SubSelectionBGScroll : Behaviour
 
     protected override void OnStart()
     {
-        if (RectToMove == null || MenuShell.HasSelectionScreenScrolled) return;
-        MenuShell.HasSelectionScreenScrolled = true;
+        if (RectToMove == null || MenuState.Current.HasSelectionScreenScrolled) return;
+        MenuState.Current.HasSelectionScreenScrolled = true;
         var rt = RectToMove;
         ToPos = rt.AnchoredPosition.X;
         rt.AnchoredPosition = rt.AnchoredPosition with { X = ToPos + FromOffset };
-        MenuShell.BlockTouch(true, this);
+        Shell.BlockTouch(true, this);
         Tween.To(World, () => rt.AnchoredPosition.X, x => rt.AnchoredPosition = rt.AnchoredPosition with { X = x }, ToPos, timeDuration)
             .SetEase(Ease.InOutQuad).SetDelay(1f).SetTarget(this)
-            .OnComplete(() => MenuShell.BlockTouch(false, this));
+            .OnComplete(() => Shell.BlockTouch(false, this));
     }
 
-    protected override void OnDestroyed() => MenuShell.BlockTouch(false, this);
+    protected override void OnDestroyed() => Shell.BlockTouch(false, this);
 }

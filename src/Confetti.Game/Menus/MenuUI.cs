@@ -1,3 +1,4 @@
+using Confetti.Game.Modules;
 using Confetti.Platform.Core;
 using Confetti.Platform.UI;
 
@@ -16,33 +17,12 @@ internal static class MenuUI
 
     public static void Click(SceneObject button) => button.GetComponent<Button>()?.Click();
 
-    sealed class SpriteIndex { public readonly List<string> Paths = new(); }
-
     /// <summary>
-    /// The content path of a picture named by a short name ("giftbox_red", "bunny/happy"): an exact file name first,
-    /// else the first path that contains the name; none for an empty or unknown name.
+    /// The content path of a picture named by a short name ("giftbox_red", "bunny/happy"), found as every short name
+    /// is; none for an empty or unknown name.
     /// </summary>
-    public static string? SpritePath(string shortName)
-    {
-        var name = shortName.Trim();
-        if (name.Length == 0) return null;
-        var world = World.Current;
-        var index = world.GetService<SpriteIndex>();
-        if (index == null)
-        {
-            index = new SpriteIndex();
-            var dir = Path.Combine(world.ContentRoot, "Sprites");
-            if (Directory.Exists(dir))
-                foreach (var f in Directory.EnumerateFiles(dir, "*.svg", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
-                    index.Paths.Add(Path.GetRelativePath(world.ContentRoot, f).Replace('\\', '/'));
-            world.SetService(index);
-        }
-        foreach (var p in index.Paths)
-            if (p.EndsWith("/" + name + ".svg", StringComparison.Ordinal)) return p;
-        foreach (var p in index.Paths)
-            if (p.Contains(name, StringComparison.Ordinal)) return p;
-        return null;
-    }
+    public static string? SpritePath(string shortName) =>
+        AssetCatalogue.Of(World.Current).Find(AssetCatalogue.Sprites, shortName.Trim())?.InternalId;
 
     public static bool SpriteExists(string name) => SpritePath(name) != null;
 

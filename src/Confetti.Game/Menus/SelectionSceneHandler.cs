@@ -46,8 +46,8 @@ public sealed class SelectionSceneHandler : Behaviour
             var data = b;
             MenuUI.SetAction(b.ButtonReference, () => OnCategoryButton(data));
         }
-        MenuShell.RevealScene();
-        MenuShell.ShowBanner(showBannerAd);
+        Shell.RevealScene();
+        Shell.ShowBannerAd(showBannerAd);
     }
 
     void OnCategoryButton(ButtonData b)
@@ -57,7 +57,7 @@ public sealed class SelectionSceneHandler : Behaviour
         {
             // An empty name would match the first template of the catalogue: refuse it.
             World.Log.Warn("Category button without a target");
-            MenuShell.PlaySound(MenuSound.WrongFeedback);
+            Shell.PlaySound(CommonSound.WrongFeedback);
             return;
         }
         _leaving = true;
@@ -76,8 +76,8 @@ public sealed class SelectionSceneHandler : Behaviour
             SubSelectionScenePreference.GameIndex = -1;
             target = MenuSceneIndex.Game;
         }
-        MenuShell.SwitchSceneAndWait(target, true, null);
-        MenuShell.PlaySound(MenuSound.ButtonClick);
+        Shell.SwitchSceneAndWait(target, true, null);
+        Shell.PlaySound(CommonSound.ButtonClick);
     }
 
     /// <summary>For buttons wired in content to a category document.</summary>
@@ -85,10 +85,10 @@ public sealed class SelectionSceneHandler : Behaviour
     {
         if (_leaving) return;
         _leaving = true;
-        MenuShell.PlaySound(MenuSound.PlayButtonClick);
+        Shell.PlaySound(CommonSound.PlayButtonClick);
         SelectionScenePreference.CategoryData = new SelectionSceneData.CategoryData { categoryJsonName = jsonName + ".json" };
         AnalyticsHandler.LogEvent("category_selected", ("category_name", jsonName));
-        MenuShell.SwitchScene(MenuSceneIndex.SubSelection, null);
+        Shell.SwitchScene(MenuSceneIndex.SubSelection, null);
     }
 
     public void OnBackButtonClicked()
@@ -96,8 +96,8 @@ public sealed class SelectionSceneHandler : Behaviour
         if (_leaving) return;
         _leaving = true;
         ScrollPosition = 0;
-        MenuShell.PlaySound(MenuSound.PlayButtonClick);
-        MenuShell.SwitchScene(MenuSceneIndex.Home, MenuShell.ShowInterstitialAd);
+        Shell.PlaySound(CommonSound.PlayButtonClick);
+        Shell.SwitchScene(MenuSceneIndex.Home, Shell.ShowInterstitialAd);
         AnalyticsHandler.LogEvent("back_button", ("from_screen", "selection_screen"));
     }
 }

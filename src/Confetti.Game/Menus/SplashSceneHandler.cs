@@ -39,11 +39,11 @@ public sealed class SplashSceneHandler : Behaviour
         _ended = true;
         switch (_appOpenType)
         {
-            case AppOpenType.Home: MenuShell.SwitchScene(MenuSceneIndex.Home, null); break;
-            case AppOpenType.MoreApps: MenuShell.SwitchScene(MenuSceneIndex.MoreApps, null); break;
+            case AppOpenType.Home: Shell.SwitchScene(MenuSceneIndex.Home, null); break;
+            case AppOpenType.MoreApps: Shell.SwitchScene(MenuSceneIndex.MoreApps, null); break;
             case AppOpenType.Intro: break;
         }
-        MenuShell.PlayDefaultBgMusic();
+        Shell.PlayDefaultBgMusic();
         _onSplashVideoEnd.Invoke();
     }
 }
@@ -54,23 +54,23 @@ public sealed class HomeSceneHandler : Behaviour
     public GameEvent _onPlayButtonClick = new();
     bool _leaving;
 
-    protected override void OnStart() => MenuShell.ShowBanner(false);
+    protected override void OnStart() => Shell.ShowBannerAd(false);
 
     public void OnPlayButtonClick()
     {
         if (_leaving) return;
         _leaving = true;
-        MenuShell.StartLoading();
-        MenuShell.PlaySound(MenuSound.PlayButtonClick);
-        MenuShell.SwitchSceneAndWait(MenuSceneIndex.Selection, true, null);
+        Shell.StartLoading();
+        Shell.PlaySound(CommonSound.PlayButtonClick);
+        Shell.SwitchSceneAndWait(MenuSceneIndex.Selection, true, null);
         _onPlayButtonClick.Invoke();
         AnalyticsHandler.LogEvent("play_button_clicked");
     }
 
     public void OnSettingsButtonClick()
     {
-        MenuShell.PlaySound(MenuSound.PlayButtonClick);
-        MenuShell.ShowSettingsBehindGate();
+        Shell.PlaySound(CommonSound.PlayButtonClick);
+        Shell.ShowSettingsBehindGate();
         AnalyticsHandler.LogEvent("setting_button_clicked");
     }
 }

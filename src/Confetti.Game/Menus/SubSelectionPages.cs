@@ -1,3 +1,4 @@
+using Confetti.Game.Modules;
 using Confetti.Platform.Core;
 
 namespace Confetti.Game.Menus;
@@ -20,7 +21,7 @@ public sealed class LockedTile : Behaviour
     public void OnTapped()
     {
         Taps++;
-        MenuShell.PlaySound(MenuSound.WrongFeedback);
+        Shell.PlaySound(CommonSound.WrongFeedback);
         MenuUI.Wiggle(SceneObject);
     }
 }
@@ -62,7 +63,7 @@ public static class SubSelectionPages
         {
             var g = data.gameDataArray[i];
             var address = g.gamePrefabName.Trim();
-            bool playable = address.Length > 0 && MenuShell.TemplateExists(address);
+            bool playable = address.Length > 0 && Shell.TemplateExists(address);
             var title = g.gameName.Length > 0 ? g.gameName : address;
             var tile = MenuUI.BuildTile(tiles, playable ? $"{address} ~ {i}" : $"Locked {title}", title, g.gameThumbnailName, locked: !playable, i);
             if (playable) tile.AddComponent<SubSelectionButton>();

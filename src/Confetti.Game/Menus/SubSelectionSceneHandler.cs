@@ -46,16 +46,16 @@ public sealed class SubSelectionSceneHandler : Behaviour
         else
         {
             float waited = 0;
-            while (!MenuShell.AssetsReady && waited < CatalogueWait) { waited += World.Clock.UnscaledDeltaTime; yield return null; }
+            while (!Shell.AssetsReady && waited < CatalogueWait) { waited += World.Clock.UnscaledDeltaTime; yield return null; }
             bool done = false;
-            if (!MenuShell.AssetsReady || !MenuShell.LoadTemplate(address, t => { template = t; done = true; }))
+            if (!Shell.AssetsReady || !Shell.LoadTemplate(address, t => { template = t; done = true; }))
             {
                 Fail($"Sub-category screen: cannot load \"{address}\"");
                 yield break;
             }
             while (!done) yield return null;
         }
-        MenuShell.ShowBanner(showBannerAd);
+        Shell.ShowBannerAd(showBannerAd);
         if (template == null) { Fail($"Sub-category screen: \"{address}\" gave no template"); yield break; }
         yield return BuildScreen(template);
     }
@@ -65,12 +65,12 @@ public sealed class SubSelectionSceneHandler : Behaviour
         Page = World.Instantiate(template);
         yield return null;
         MenuUI.AttachCanvasToMainCamera(Page);
-        MenuShell.RevealScene();
+        Shell.RevealScene();
         var page = Page.GetComponentInChildren<SubSelectionPage>();
         if (page is { DocumentFailed: true })
         {
             Failed = true;
-            MenuShell.ShowInternalIssuePopUp();
+            Shell.ShowInternalIssuePopUp();
         }
         buttonDataList = World.FindAll<SubSelectionButton>().ToArray();
         foreach (var button in buttonDataList)
@@ -86,7 +86,7 @@ public sealed class SubSelectionSceneHandler : Behaviour
             if (!name.HasAddress)
             {
                 World.Log.Warn($"Game button \"{button.SceneObject.Name}\" names no game");
-                MenuUI.SetAction(button.SceneObject, () => MenuShell.PlaySound(MenuSound.WrongFeedback));
+                MenuUI.SetAction(button.SceneObject, () => Shell.PlaySound(CommonSound.WrongFeedback));
                 continue;
             }
             MenuUI.SetAction(button.SceneObject, () =>
@@ -102,8 +102,8 @@ public sealed class SubSelectionSceneHandler : Behaviour
     {
         Failed = true;
         World.Log.Error(why);
-        MenuShell.RevealScene();
-        MenuShell.ShowInternalIssuePopUp();
+        Shell.RevealScene();
+        Shell.ShowInternalIssuePopUp();
     }
 
     public void HandleSubCategoryButtonClicked(string gamePrefabName)
@@ -111,11 +111,11 @@ public sealed class SubSelectionSceneHandler : Behaviour
         if (_leaving) return;
         _leaving = true;
         AnalyticsHandler.LogEvent("sub_category_selected", ("sub_category_name", AnalyticsHandler.RemovePrefabAndCloneText(gamePrefabName)));
-        MenuShell.PlaySound(MenuSound.ButtonClick);
+        Shell.PlaySound(CommonSound.ButtonClick);
         SubSelectionScenePreference.GameIndex = _gameIndex;
         _gameIndex++;
         SubSelectionScenePreference.GameData = new SubSelectionSceneData.GameData { gamePrefabName = gamePrefabName };
-        MenuShell.SwitchSceneAndWait(MenuSceneIndex.Game, true, null);
+        Shell.SwitchSceneAndWait(MenuSceneIndex.Game, true, null);
     }
 
     public void OnBackButtonClicked()
@@ -123,7 +123,7 @@ public sealed class SubSelectionSceneHandler : Behaviour
         if (_leaving) return;
         _leaving = true;
         AnalyticsHandler.LogEvent("back_button", ("from_screen", "sub_selection_screen"));
-        MenuShell.PlaySound(MenuSound.ButtonClick);
-        MenuShell.SwitchSceneAndWait(MenuSceneIndex.Selection, true, MenuShell.ShowInterstitialAd);
+        Shell.PlaySound(CommonSound.ButtonClick);
+        Shell.SwitchSceneAndWait(MenuSceneIndex.Selection, true, Shell.ShowInterstitialAd);
     }
 }

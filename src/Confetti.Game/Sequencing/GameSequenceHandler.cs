@@ -59,7 +59,7 @@ public class GameSequenceHandler : SingletonBehaviour<GameSequenceHandler>
     protected override void OnCreated()
     {
         base.OnCreated();
-        if (bgMusic != null) ShellBridge.ChangeBgMusic(bgMusic);
+        if (bgMusic != null) Shell.ChangeBgMusic(bgMusic);
         Transform.Position = Vector3.Zero;
         _currentPrefabIndex = 0;
         var poolObject = World.CreateObject("Game Object Pool", SceneObject);
@@ -71,8 +71,8 @@ public class GameSequenceHandler : SingletonBehaviour<GameSequenceHandler>
 
     IEnumerator StartSequence()
     {
-        yield return new WaitUntil(() => ShellBridge.AssetsReady);
-        ShellBridge.LoadTemplate(VictoryPrefabName, OnVictoryLoaded);
+        yield return new WaitUntil(() => Shell.AssetsReady);
+        Shell.LoadTemplate(VictoryPrefabName, OnVictoryLoaded);
         if (StepCount == 0)
         {
             // Nothing to play: leave rather than keep the child behind a closed transition.
@@ -119,7 +119,7 @@ public class GameSequenceHandler : SingletonBehaviour<GameSequenceHandler>
             FailToMenu();
             return;
         }
-        if (!ShellBridge.LoadTemplate(address, t => OnStepLoaded(address, t)))
+        if (!Shell.LoadTemplate(address, t => OnStepLoaded(address, t)))
         {
             World.Log.Error($"Mini-game \"{address}\" cannot be loaded");
             FailToMenu();
@@ -152,7 +152,7 @@ public class GameSequenceHandler : SingletonBehaviour<GameSequenceHandler>
         // Counted before the reveal so a game that ends inside InitGame already advances past itself.
         _currentPrefabIndex += 1;
         var game = _currentGame;
-        ShellBridge.StopLoading(() => { if (Alive(game)) game.InitGame(); });
+        Shell.StopLoading(() => { if (Alive(game)) game.InitGame(); });
     }
 
     IEnumerator BetweenGames()
@@ -161,7 +161,7 @@ public class GameSequenceHandler : SingletonBehaviour<GameSequenceHandler>
         if (_toShowConfetti)
         {
             VictoryCelebration.Fire(victoryAnimator, VictoryTrigger);
-            ShellBridge.PlaySound(victorySoundClip);
+            Shell.PlaySound(victorySoundClip);
             yield return _twoSeconds;
             yield return _twoSeconds;
             yield return _halfSecond;
@@ -172,9 +172,9 @@ public class GameSequenceHandler : SingletonBehaviour<GameSequenceHandler>
             SequenceOver();
             yield break;
         }
-        ShellBridge.StartLoading(finished?.nextGameTransitionType ?? LoadingTransitionType.DefaultTransition);
+        Shell.StartLoading(finished?.nextGameTransitionType ?? LoadingTransitionType.DefaultTransition);
         yield return _halfSecond;
-        ShellBridge.ShowInterstitialAd();
+        Shell.ShowInterstitialAd();
         if (finished != null && Alive(finished))
         {
             finished.onGameUnload.Invoke();
@@ -198,13 +198,13 @@ public class GameSequenceHandler : SingletonBehaviour<GameSequenceHandler>
     IEnumerator RateLater()
     {
         yield return _halfSecond;
-        ShellBridge.ShowRateUsDialog();
+        Shell.ShowRateUsDialog();
     }
 
     void FailToMenu()
     {
         GoBack();
-        ShellBridge.ShowInternalIssuePopUp();
+        Shell.ShowInternalIssuePopUp();
     }
 
     /// <summary>Leaves the game scene, once: a second request while leaving would start a second scene change.</summary>
@@ -212,12 +212,12 @@ public class GameSequenceHandler : SingletonBehaviour<GameSequenceHandler>
     {
         if (_leaving) return;
         _leaving = true;
-        ShellBridge.LeaveGameScene();
+        Shell.LeaveGameScene();
         var game = _currentGame != null && Alive(_currentGame) ? AnalyticsHandler.RemovePrefabAndCloneText(_currentGame.Name) : "none";
         AnalyticsHandler.LogEvent("back_button", ("from_screen", "game_screen"), ("game_name", AnalyticsHandler.RemovePrefabAndCloneText(Name) + "_" + game));
     }
 
-    public void LoadNextSequence(string sequenceName) => ShellBridge.ReloadGameScene(sequenceName);
+    public void LoadNextSequence(string sequenceName) => Shell.ReloadGameScene(sequenceName);
 
     /// <summary>The analytics bucket of a whole sequence's play time (first match wins).</summary>
     public static string TimeGroup(float seconds) => seconds switch

@@ -39,7 +39,7 @@ public class MiniGame : Behaviour
     {
         gameSequenceHandler = GetComponentInParent<GameSequenceHandler>();
         miniGameStartTime = (float)World.Clock.Time;
-        ShellBridge.ShowBannerAd(showBannerAd);
+        Shell.ShowBannerAd(showBannerAd);
     }
 
     public virtual void InitGame() => onGameInit.Invoke();
@@ -72,10 +72,10 @@ public class MiniGame : Behaviour
         EndGame();
     }
 
-    public void PlaySound(AudioClip? audioClip) => ShellBridge.PlaySound(audioClip);
-    public void PlayBgSound(AudioClip? audioClip) => ShellBridge.ChangeBgSound(audioClip);
-    public void ShowLoadingTransition(int transitionType) => ShellBridge.StartLoading((LoadingTransitionType)transitionType);
-    public void StopLoadingTransition() => ShellBridge.StopLoading(null);
+    public void PlaySound(AudioClip? audioClip) => Shell.PlaySound(audioClip);
+    public void PlayBgSound(AudioClip? audioClip) => Shell.ChangeBgSound(audioClip);
+    public void ShowLoadingTransition(int transitionType) => Shell.StartLoading((LoadingTransitionType)transitionType);
+    public void StopLoadingTransition() => Shell.StopLoading(null);
 
     /// <summary>The analytics bucket of a mini-game's play time (first match wins).</summary>
     public static string TimeGroup(float seconds) => seconds switch
@@ -101,12 +101,12 @@ public class MiniGameAudioHandler : Behaviour
 
     public void PlaySound(AudioClip? audioClip)
     {
-        if (CanPlaySound) ShellBridge.PlaySound(audioClip);
+        if (CanPlaySound) Shell.PlaySound(audioClip);
     }
 
-    public void PlaySoundWithVariation(AudioClip? audioClip) => ShellBridge.PlaySoundWithVariation(audioClip);
-    public void PlayBgSound(AudioClip? audioClip) => ShellBridge.ChangeBgSound(audioClip);
-    public void StopSound() => ShellBridge.StopSound();
+    public void PlaySoundWithVariation(AudioClip? audioClip) => Shell.PlaySoundWithVariation(audioClip);
+    public void PlayBgSound(AudioClip? audioClip) => Shell.ChangeBgSound(audioClip);
+    public void StopSound() => Shell.StopSound();
 }
 
 /// <summary>A looping sound of one object (a motor, a bubbling pot) that fades in and out.</summary>
@@ -130,7 +130,7 @@ public class LoopingAudio : Behaviour
     public void PlaySound()
     {
         StopFade();
-        if (!ShellBridge.SoundsOn) return;
+        if (!Shell.SoundsOn) return;
         var s = Source;
         s.Volume = 0;
         s.Pitch = 1;
@@ -141,7 +141,7 @@ public class LoopingAudio : Behaviour
     public void PlaySoundWithVariation()
     {
         StopFade();
-        if (!ShellBridge.SoundsOn) return;
+        if (!Shell.SoundsOn) return;
         var s = Source;
         var r = World.Random;
         s.Volume = r.Range(1 - AudioVariationMultiplier, 1f);

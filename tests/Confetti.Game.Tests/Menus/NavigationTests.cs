@@ -67,7 +67,7 @@ sealed class MenuApp
         Host.StepSeconds(1f);
     }
 
-    public bool ErrorShown => Host.Log.Contains("Menus: internal error pop-up shown")
+    public bool ErrorShown => Host.Log.Contains("Shell: internal error pop-up shown")
         && PluginManager.Instance!.PopUps!.Message.Contains("internal error");
 }
 
@@ -263,6 +263,29 @@ public class MenuFailureTests
         app.DismissPopUp();
         app.Tap(MenuScenes.BackButton);
         Assert.Equal(MenuSceneIndex.SubSelection, app.Scene);
+    }
+
+    [Theory]
+    [InlineData("SequenceDemo", MenuSceneIndex.SubSelection)]   // the party page lists it as "Demo/SequenceDemo"
+    [InlineData("NoSuchGame", MenuSceneIndex.Selection)]
+    public void A_sequence_started_by_name_plays_as_if_chosen_and_the_way_back_is_the_menus_own(string name, int backTo)
+    {
+        var app = new MenuApp();
+        GameBoot.StartSequence(app.World, name);
+        Assert.True(app.Host.StepUntil(() => app.Scene == MenuSceneIndex.Game, 300));
+        app.Settle();
+        bool known = backTo == MenuSceneIndex.SubSelection;
+        Assert.Equal(known ? ["SequenceDemo(Clone)"] : [], app.SequencesMade);
+        Assert.Equal(!known, app.ErrorShown);
+        if (!known) app.DismissPopUp();
+
+        app.Tap(MenuScenes.BackButton);
+        Assert.Equal(backTo, app.Scene);
+        if (known)
+        {
+            Assert.False(app.World.FindFirst<SubSelectionSceneHandler>()!.Failed);
+            Assert.NotNull(app.World.FindObject("Demo/SequenceDemo ~ 0"));
+        }
     }
 
     [Fact]

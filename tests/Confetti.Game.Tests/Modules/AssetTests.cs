@@ -38,6 +38,28 @@ public class AssetTests
         Assert.Equal(expected, LoadNow<Template>(host, name)!.Name);
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("  ")]
+    public void An_empty_name_finds_nothing_in_any_look_up_rather_than_the_first_asset(string name)
+    {
+        var s = new Shell();
+        var catalogue = AssetCatalogue.Of(s.World);
+        catalogue.RegisterTemplate("GamePrefabs/Gift/GiftShopping", new Template("GiftShopping", _ => { }));
+        var hubLoader = new AddressableAssetHandler(s.Hub.AssetLabelsAndTypes, s.World);
+        Assert.True(s.Host.StepUntil(() => AssetAddressHelper.IsReady, 20));
+
+        Assert.Null(AssetAddressHelper.Instance.LoadAsset<Template>(name, null));
+        Assert.True(s.World.Log.Contains("No asset found matching: " + name));
+        Assert.Null(AssetAddressHelper.Instance.Match<Template>(name));
+        Assert.False(hubLoader.Load<Template>(name).IsValid);
+        var many = hubLoader.Load<Template>([name, "GiftShopping"]);
+        s.Step(2);
+        Assert.Equal(["GiftShopping"], many.Results.Cast<Template>().Select(t => t.Name));
+        Assert.Null(catalogue.Find(AssetCatalogue.Sprites, name));
+        Assert.Null(Confetti.Game.Menus.MenuUI.SpritePath(name));
+    }
+
     [Fact]
     public void Loads_before_the_labels_are_resolved_are_refused_even_for_a_name_that_exists()
     {

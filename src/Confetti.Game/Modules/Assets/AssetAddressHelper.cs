@@ -113,7 +113,7 @@ public sealed class AssetAddressHelper
             _world.Log.Error($"No asset found of type: {typeof(T).Name}");
             return null;
         }
-        var location = list.FirstOrDefault(l => l.InternalId.Contains(assetName, StringComparison.Ordinal));
+        var location = AssetCatalogue.FirstMatch(list, assetName);
         if (location == null)
         {
             _world.Log.Error("No asset found matching: " + assetName);
@@ -134,9 +134,7 @@ public sealed class AssetAddressHelper
 
     /// <summary>The identifier a short name would load, or none.</summary>
     public string? Match<T>(string assetName) =>
-        _iResourcesLocations.TryGetValue(typeof(T), out var list)
-            ? list.FirstOrDefault(l => l.InternalId.Contains(assetName, StringComparison.Ordinal))?.InternalId
-            : null;
+        _iResourcesLocations.TryGetValue(typeof(T), out var list) ? AssetCatalogue.FirstMatch(list, assetName)?.InternalId : null;
 
     void OnSceneUnloaded(Scene scene)
     {
@@ -173,7 +171,7 @@ public sealed class AddressableAssetHandler
             Log.PrintError($"No label found: {typeof(T).Name}");
             return AssetLoadHandle.Empty();
         }
-        var location = list.FirstOrDefault(l => l.InternalId.Contains(assetName, StringComparison.Ordinal));
+        var location = AssetCatalogue.FirstMatch(list, assetName);
         if (location == null)
         {
             Log.PrintError("No asset found: " + assetName);
@@ -191,9 +189,7 @@ public sealed class AddressableAssetHandler
             return AssetLoadHandle.Empty();
         }
         var picked = new List<AssetLocation>();
-        foreach (var name in assetNames)
-            foreach (var l in list)
-                if (l.InternalId.Contains(name, StringComparison.Ordinal)) picked.Add(l);
+        foreach (var name in assetNames) picked.AddRange(AssetCatalogue.Matches(list, name));
         return AssetStore.Of(_world).Load(picked);
     }
 }
