@@ -166,7 +166,7 @@ public static class GiftTemplates
             d.playCorrectFeedbackSound = true;
             d.playIncorrectFeedbackSound = true;
         });
-        d.onPointerDownEvent.AddListener(() => ShellBridge.PlaySound(Sound("ItemPick")));
+        d.onPointerDownEvent.AddListener(() => Shell.PlaySound(Sound("ItemPick")));
         return d;
     }
 
@@ -247,7 +247,7 @@ public static class GiftTemplates
             h.ReceivingGiftObject = receivingGift; h.ReceivingRibbonSprite = r.Ribbon; h.ReceivingBowSprite = r.Bow;
         });
         game.onGameInit.AddListener(handler.miniGameInit);
-        game.onGameInit.AddListener(() => ShellBridge.PlaySound(Sound("Sparkle")));
+        game.onGameInit.AddListener(() => Shell.PlaySound(Sound("Sparkle")));
     }
 
     // ---- 2: the shopping list ----
@@ -352,7 +352,7 @@ public static class GiftTemplates
             h.checkListFinalPosition = listEnd.Transform;
         });
         game.onGameInit.AddListener(handler.StartHandTutorial);
-        game.onGameInit.AddListener(() => ShellBridge.PlaySound(Sound("Whoosh")));
+        game.onGameInit.AddListener(() => Shell.PlaySound(Sound("Whoosh")));
         counter.onTargetReached.AddListener(_ => game.EndGame(1f));
     }
 
@@ -424,7 +424,7 @@ public static class GiftTemplates
             h.HandTutorial = hand;
         });
         game.onGameInit.AddListener(handler.StartHandTutorial);
-        counter.onTargetReached.AddListener(_ => { ShellBridge.PlaySound(Sound("Whoosh")); handler.EnableLidDrag(); });
+        counter.onTargetReached.AddListener(_ => { Shell.PlaySound(Sound("Whoosh")); handler.EnableLidDrag(); });
         box.onHandleTweenCompletion.AddListener(handler.GameEnd);
         game.onGameUnload.AddListener(handler.SaveGameObject);
     }
@@ -520,7 +520,7 @@ public static class GiftTemplates
             h.plainBoxPrefab = new Template("Plain Box", BuildPlainBox);
             h.workshop = ui;
         });
-        ui.onItemTapped.AddListener(_ => ShellBridge.PlaySound(Sound("Sparkle")));
+        ui.onItemTapped.AddListener(_ => Shell.PlaySound(Sound("Sparkle")));
         game.onGameInit.AddListener(handler.MiniGameLoaded);
         game.onGameUnload.AddListener(handler.SaveObject);
     }

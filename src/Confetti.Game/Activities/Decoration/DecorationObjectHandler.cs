@@ -156,7 +156,7 @@ public class SpawnedObject : Behaviour, IPointerDownHandler, IPointerMoveHandler
         _held = true;
         _posDelta = Transform.Position - Finger(e.ScreenPosition);
         Transform.DoScale(Scale * 1.1f, 0.5f);
-        ShellBridge.PlaySound(PickSound);
+        Shell.PlaySound(PickSound);
     }
 
     public void OnPointerMove(PointerEventData e)

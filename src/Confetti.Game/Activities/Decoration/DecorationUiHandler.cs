@@ -109,7 +109,7 @@ public class DecorationUiHandler : Behaviour
             var button = o.GetComponent<Button>() ?? main?.ButtonImage?.SceneObject.GetComponent<Button>();
             button?.OnClick.AddListener(() =>
             {
-                ShellBridge.PlaySound(mainUiButtonClickAudio);
+                Shell.PlaySound(mainUiButtonClickAudio);
                 main?.SelectButton();
                 StopRoutine(_currentCorutine);
                 _currentCorutine = StartRoutine(SpawnSub(index));
@@ -163,7 +163,7 @@ public class DecorationUiHandler : Behaviour
         if (_isDoneButtonClicked) return;
         if (SubMenuItemClickedCount < TapsBeforeDone) SubMenuItemClickedCount++;
         else ShowDone();
-        ShellBridge.PlaySound(subUiButtonClickAudio);
+        Shell.PlaySound(subUiButtonClickAudio);
         var category = decorationObject!.MainUIContainerList[currentSelectedIndex].ObjectsCategory;
         TargetObject?.UpdatePart(subUi, category);
         onItemTapped.Invoke(new DecorationItemTap(category, currentSelectedIndex, itemIndex, subUi));

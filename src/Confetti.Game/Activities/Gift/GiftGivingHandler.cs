@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Confetti.Game.Modules;
 using Confetti.Game.Sequencing;
 using Confetti.Platform.Audio;
 using Confetti.Platform.Core;
@@ -61,7 +62,7 @@ public class GiftGivingHandler : Behaviour
         Hand(SavedGift, GivingObject, 0f);
         Hand(GiftCopy, RecievingObject, 0.25f);
         StartRoutine(Finish());
-        ShellBridge.PlaySound(ReceivingAudioClip);
+        Shell.PlaySound(ReceivingAudioClip);
     }
 
     /// <summary>The present hops into the character's hands, where it rests at the spot's origin.</summary>
@@ -77,7 +78,7 @@ public class GiftGivingHandler : Behaviour
 
     IEnumerator Finish()
     {
-        ShellBridge.PlaySound(YayAudioClip);
+        Shell.PlaySound(YayAudioClip);
         yield return new WaitSeconds(EndDelay);
         GetComponentInParent<MiniGame>()?.EndGame();
     }

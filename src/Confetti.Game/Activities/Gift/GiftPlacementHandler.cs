@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Confetti.Game.GameUtils;
+using Confetti.Game.Modules;
 using Confetti.Game.Sequencing;
 using Confetti.Platform.Audio;
 using Confetti.Platform.Core;
@@ -152,7 +153,7 @@ public class GiftPlacementHandler : Behaviour
     {
         FinialEffect?.SetActive(true);
         bgObject?.DoFade(0.7f, 1.5f);
-        ShellBridge.PlaySound(victorySoundClip);
+        Shell.PlaySound(victorySoundClip);
         GetComponent<MiniGame>()?.EndGame(endDelay);
     }
 }
