@@ -44,6 +44,37 @@ public static class HandOver
         return o;
     }
 
+    /// <summary>
+    /// A copy of how an object looks: its tree with the same transforms and sprite renderers, without behaviours or
+    /// colliders. What a child made is built at run time, so it has no template to copy from.
+    /// </summary>
+    public static SceneObject CopyLook(SceneObject original, SceneObject? parent)
+    {
+        var copy = original.World.CreateObject(original.Name + "(Copy)", parent);
+        CopyInto(original, copy);
+        return copy;
+    }
+
+    static void CopyInto(SceneObject from, SceneObject to)
+    {
+        to.Transform.LocalPosition = from.Transform.LocalPosition;
+        to.Transform.LocalRotation = from.Transform.LocalRotation;
+        to.Transform.LocalScale = from.Transform.LocalScale;
+        to.SetActive(from.ActiveSelf);
+        var r = from.GetComponent<SpriteRenderer>();
+        if (r != null)
+            to.AddComponent<SpriteRenderer>(c =>
+            {
+                c.Sprite = r.Sprite; c.Color = r.Color; c.FlipX = r.FlipX; c.FlipY = r.FlipY; c.Size = r.Size;
+                c.SortingLayerName = r.SortingLayerName; c.SortingOrder = r.SortingOrder; c.Enabled = r.Enabled;
+            });
+        foreach (var child in from.Children)
+        {
+            if (child.IsDestroyed) continue;
+            CopyInto(child, child.World.CreateObject(child.Name, to));
+        }
+    }
+
     /// <summary>Gives a taken object its place and shows it.</summary>
     public static void Place(SceneObject o, Transform parent, System.Numerics.Vector3 localPosition, float scale = 1)
     {

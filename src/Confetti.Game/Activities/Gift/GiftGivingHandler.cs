@@ -54,8 +54,8 @@ public class GiftGivingHandler : Behaviour
         if (SavedGift != null && InitialGiftLocation != null)
         {
             HandOver.Place(SavedGift, InitialGiftLocation.Transform, Vector3.Zero);
-            GiftCopy = World.Instantiate(SavedGift, InitialGiftLocation);
-            if (GiftCopy != null) GiftCopy.Transform.LocalPosition = Vector3.One;
+            GiftCopy = HandOver.CopyLook(SavedGift, InitialGiftLocation);
+            GiftCopy.Transform.LocalPosition = Vector3.One;
         }
         GivingObject?.PlayState(CardLocationInCharacter.CardGiving);
         RecievingObject?.PlayState(CardLocationInCharacter.CardReceiving);
