@@ -389,7 +389,8 @@ public static class GiftTemplates
                 c.storageParent = s.Transform;
                 c.animate = true; c.animDuration = 0.35f;
                 c.setScaleOnHandle = true; c.childLocalScale = 1.5f / ToySize;
-                c.setSortingLayer = true; c.sortingLayer = SortingLayers.Midground;
+                // In the box, under the lid.
+                c.setSortingLayer = true; c.sortingLayer = SortingLayers.Foreground;
             });
             shadows.Add(s.Transform);
         }

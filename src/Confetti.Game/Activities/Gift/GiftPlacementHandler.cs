@@ -115,8 +115,11 @@ public class GiftPlacementHandler : Behaviour
         if (LidStartTransform != null) lid.LocalPosition = LidStartTransform.LocalPosition;
         LidDraggable.SceneObject.SetActive(true);
         var end = LidEndTransform?.LocalPosition ?? lid.LocalPosition;
+        // Caught in flight it would fly back to a spot in mid-air: it can be lifted once it has landed.
+        LidDraggable.isDraggable = false;
         lid.DoLocalMove(end, 1f).SetEase(Ease.OutQuart).OnComplete(() =>
         {
+            LidDraggable.isDraggable = true;
             if (HandTutorial == null || BoxContainer == null) return;
             HandTutorial.handAnimations.Add(new HandAnimation { handTutorialType = HandTutorialType.Drag, fromPositionTransform = lid, toPositionTransform = BoxContainer.Transform });
             HandTutorial.PlayNextTutorial();

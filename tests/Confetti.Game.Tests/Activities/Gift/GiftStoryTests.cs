@@ -92,6 +92,8 @@ public class GiftStoryTests
         f.Host.StepSeconds(1.5f);
         var lid = pack.LidDraggable!;
         Assert.True(lid.SceneObject.ActiveSelf);
+        // It has flown in to its place beside the box.
+        Assert.Equal(pack.LidEndTransform!.Position.X, lid.Transform.Position.X, 2);
         f.Drag(lid.Transform.Position, pack.BoxContainer!.Transform.Position, after: 1f);
         Assert.True(pack.FinialEffect!.ActiveSelf);
         Assert.Contains(f.Host.Audio.Played, p => p.Clip == "Cheer");
