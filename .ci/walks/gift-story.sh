@@ -18,8 +18,8 @@ drag() {
   for s in 1 2 3; do
     echo "$(awk -v t="$t" -v s="$s" 'BEGIN { printf "%.2f", t + 0.05 * s }') move $(( x1 + (x2 - x1) * s / 3 )) $(( y1 + (y2 - y1) * s / 3 ))"
   done
-  echo "$(awk -v t="$t" 'BEGIN { printf "%.2f", t + 0.5 }') up $x2 $y2"
-  t=$(awk -v t="$t" 'BEGIN { printf "%.2f", t + 0.65 }')
+  echo "$(awk -v t="$t" 'BEGIN { printf "%.2f", t + 0.48 }') up $x2 $y2"
+  t=$(awk -v t="$t" 'BEGIN { printf "%.2f", t + 0.6 }')
 }
 tap() {
   echo "$t down $1 $2"
@@ -59,7 +59,7 @@ pack_cells=("230 270" "430 270" "230 470" "430 470")
   tap 560 624 0.7
   shot 11-done
   at $(awk -v t="$t" 'BEGIN { print t + 8.5 }'); shot 12-giving
-  at $(awk -v t="$t" 'BEGIN { print t + 11 }'); shot 13-after
+  at $(awk -v t="$t" 'BEGIN { print t + 9 }')
   echo "$t quit"
 } > "$out/walk.txt"
 

@@ -129,12 +129,10 @@ public static class GiftTemplates
         var e = o.AddComponent<ParticleEmitter>(p =>
         {
             p.BurstCount = burst; p.SpeedMin = 2f; p.SpeedMax = 4.5f; p.Spread = 360f; p.Gravity = new Vector2(0, -2f);
-            p.LifetimeMin = 0.5f; p.LifetimeMax = 0.9f; p.StartSize = 0.35f; p.EndSize = 0.1f;
+            p.LifetimeMin = 0.5f; p.LifetimeMax = 0.9f; p.StartSize = 0.5f; p.EndSize = 0.15f;
         });
         var star = Art("Sprites/Props/star_sparkle.svg");
         if (star != null) e.Sprites.Add(star);
-        e.Colors.Clear();
-        e.Colors.AddRange([Color.FromHex("#FFC93C"), Color.FromHex("#FF8FB1"), Color.FromHex("#FFFFFF"), Color.FromHex("#4CC9F0")]);
         e.Renderer.SortingLayerName = SortingLayers.Overlay;
         return e;
     }
@@ -277,6 +275,7 @@ public static class GiftTemplates
                 c.animate = true; c.animDuration = 0.35f;
                 c.setScaleOnHandle = true; c.childLocalScale = silhouette / ToySize * 0.95f;
                 c.setSortingLayer = true; c.sortingLayer = SortingLayers.Foreground;
+                c.setRotationOnHandle = true;
             });
             shadows.Add(s);
         }
@@ -315,13 +314,13 @@ public static class GiftTemplates
         var shuffler = shelves.AddComponent<PositionShuffler>(s => s.transforms = places.ToArray<Transform?>());
 
         // The list slides in from the left.
-        var list = Obj("Checklist", root, -9.5f, -0.1f, 0.78f);
-        var listEnd = Obj("Checklist End", root, -4.75f, -0.1f);
+        var list = Obj("Checklist", root, -9.5f, -0.4f, 0.72f);
+        var listEnd = Obj("Checklist End", root, -4.6f, -0.4f);
         Picture(list, GiftArt("shopping_pad"), SortingLayers.Midground, 5, new Vector2(5f, 6f));
         var lines = new List<SpriteRenderer>();
         for (int i = 0; i < ShoppingCount; i++)
         {
-            var line = Obj($"Line {i}", list, -0.6f, 1.55f - i * 1.3f);
+            var line = Obj($"Line {i}", list, -0.5f, 1.4f - i * 1.15f);
             lines.Add(Picture(line, null, SortingLayers.Midground, 6, new Vector2(1.2f, 1.2f)));
             var tick = Obj("Tick", line, 1.6f, 0);
             Picture(tick, GiftArt("tick"), SortingLayers.Midground, 7, new Vector2(0.9f, 0.9f));
@@ -340,6 +339,7 @@ public static class GiftTemplates
             c.animate = true; c.animationType = Container.AnimationType.Jump; c.animDuration = 0.5f; c.jumpHeight = 1f;
             c.setScaleOnHandle = true; c.childLocalScale = 0.6f;
             c.setSortingLayer = true; c.sortingLayer = SortingLayers.Foreground;
+            c.setRotationOnHandle = true;
         });
         var hand = Hand(root);
         var handler = root.AddComponent<GiftSelectionHandler>(h =>
@@ -377,6 +377,7 @@ public static class GiftTemplates
             c.storageParent = lidSlot.Transform;
             c.animate = true; c.animDuration = 0.4f;
             c.setSortingLayer = true; c.sortingLayer = SortingLayers.Foreground;
+            c.setRotationOnHandle = true;
         });
         var shadows = new List<Transform?>();
         for (int i = 0; i < BoxCells.Length; i++)
@@ -391,6 +392,7 @@ public static class GiftTemplates
                 c.setScaleOnHandle = true; c.childLocalScale = 1.5f / ToySize;
                 // In the box, under the lid.
                 c.setSortingLayer = true; c.sortingLayer = SortingLayers.Foreground;
+                c.setRotationOnHandle = true;
             });
             shadows.Add(s.Transform);
         }
@@ -461,7 +463,7 @@ public static class GiftTemplates
         stickers.AddComponent<BoxCollider2D>(b => { b.Size = new Vector2(1.3f, 1.3f); b.Enabled = false; });
         var sticker = new Template("Sticker", s =>
         {
-            Picture(s, null, SortingLayers.Foreground, 20, new Vector2(1.3f, 1.3f));
+            Picture(s, null, SortingLayers.Foreground, 40, new Vector2(1.3f, 1.3f));
             s.AddComponent<BoxCollider2D>(b => b.Size = new Vector2(1.3f, 1.3f));
             s.AddComponent<SpawnedObject>(o => { o.TrashSound = Sound("Whoosh"); o.PickSound = Sound("ItemPick"); });
         });
@@ -472,6 +474,7 @@ public static class GiftTemplates
             p.CardDecorationPartPrefab = sticker;
             p.MinSpawnPosition = new Vector2(-1.6f, -1.6f); p.MaxSpawnPosition = new Vector2(1.6f, 1.4f);
             p.SpawnScale = Vector3.One;
+            p.stickerOrder = 40;
             p.SpawnStars = stars; p.StarEffect = stars;
         });
         var target = gift.AddComponent<DecorationObjectHandler>(d =>
@@ -535,13 +538,13 @@ public static class GiftTemplates
         canvas.AddComponent<CanvasScaler>(s => s.MatchWidthOrHeight = 0.5f);
         canvas.AddComponent<RectTransform>().Stretch();
         float width = MainCell + 2 * Cell + 4 * Gap + 24;
-        var p = Rect(canvas, "Menu Panel", new Vector2(1, 0.5f), new Vector2(width, 660), new Vector2(-14, 0), new Vector2(1, 0.5f));
+        var p = Rect(canvas, "Menu Panel", new Vector2(1, 0.5f), new Vector2(width, 540), new Vector2(-14, 20), new Vector2(1, 0.5f));
         p.SceneObject.AddComponent<Image>(i => { i.Sprite = Art("Sprites/UI/panel.svg"); i.RaycastTarget = true; });
         panel = p;
-        var main = Rect(p.SceneObject, "Categories", new Vector2(1, 1), new Vector2(MainCell + 8, 620), new Vector2(-16, -22), new Vector2(1, 1));
+        var main = Rect(p.SceneObject, "Categories", new Vector2(1, 1), new Vector2(MainCell + 8, 500), new Vector2(-16, -24), new Vector2(1, 1));
         main.SceneObject.AddComponent<GridLayoutGroup>(g => { g.CellSize = new Vector2(MainCell, MainCell); g.Spacing = new Vector2(0, 18); g.Constraint = GridConstraint.FixedColumnCount; g.ConstraintCount = 1; g.ChildAlignment = TextAlign.Top; });
         mainGrid = main.SceneObject;
-        var sub = Rect(p.SceneObject, "Items", new Vector2(0, 1), new Vector2(2 * Cell + Gap, 620), new Vector2(18, -22), new Vector2(0, 1));
+        var sub = Rect(p.SceneObject, "Items", new Vector2(0, 1), new Vector2(2 * Cell + Gap, 500), new Vector2(18, -24), new Vector2(0, 1));
         sub.SceneObject.AddComponent<GridLayoutGroup>(g => { g.CellSize = new Vector2(Cell, Cell); g.Spacing = new Vector2(Gap, Gap); g.Constraint = GridConstraint.FixedColumnCount; g.ConstraintCount = 2; g.ChildAlignment = TextAlign.Top; });
         subGrid = sub.SceneObject;
         var d = Rect(canvas, "Done", new Vector2(0, 0), new Vector2(150, 150), new Vector2(560, 96));
