@@ -461,12 +461,7 @@ public static class GiftTemplates
         var stars = Stars(gift);
         var stickers = Obj("Stickers", gift);
         stickers.AddComponent<BoxCollider2D>(b => { b.Size = new Vector2(1.3f, 1.3f); b.Enabled = false; });
-        var sticker = new Template("Sticker", s =>
-        {
-            Picture(s, null, SortingLayers.Foreground, 40, new Vector2(1.3f, 1.3f));
-            s.AddComponent<BoxCollider2D>(b => b.Size = new Vector2(1.3f, 1.3f));
-            s.AddComponent<SpawnedObject>(o => { o.TrashSound = Sound("Whoosh"); o.PickSound = Sound("ItemPick"); });
-        });
+        var sticker = WorkshopTemplates.Sticker(new Vector2(1.3f, 1.3f), 40);
         var part = stickers.AddComponent<CardDecorationPart>(p =>
         {
             p.PartCategory = CategoryList.CategoryFour;
@@ -483,31 +478,11 @@ public static class GiftTemplates
             d.minObjectBounds = new Vector2(-2.4f, -2.4f); d.maxObjectBounds = new Vector2(2.4f, 2.4f);
         });
 
-        var can = Obj("Trash Can", root, -5.5f, -2.45f);
-        Picture(can, GiftArt("trash_can"), SortingLayers.Midground, 5, new Vector2(1.3f, 1.52f));
-        var lidSprite = GiftArt("trash_lid");
-        if (lidSprite != null) lidSprite.Pivot = new Vector2(0.96f, 0.5f);
-        var canLid = Obj("Trash Lid", can, 0.62f, 0.72f);
-        Picture(canLid, lidSprite, SortingLayers.Midground, 6, new Vector2(1.3f, 0.4f));
-        can.AddComponent<BoxCollider2D>(b => { b.Size = new Vector2(1.5f, 1.8f); b.IsTrigger = true; });
-        can.AddComponent<Rigidbody2D>(b => b.BodyType = RigidbodyType2D.Kinematic);
-        can.AddComponent<TrashCan>(t => t.lid = canLid.Transform);
+        WorkshopTemplates.TrashCan(root, new Vector2(-5.5f, -2.45f));
 
         var finale = Finale(root, 0, 0.05f, GiftSize);
-        var menu = BuildWorkshopMenu(root, out var panel, out var mainGrid, out var subGrid, out var done);
-        var ui = menu.AddComponent<DecorationUiHandler>(u =>
-        {
-            u.documentAddress = WorkshopDocument;
-            u.mainGridLayOut = mainGrid; u.subGridLayOut = subGrid;
-            u.mainUIButtonPrefab = MainButtonTemplate(); u.subUIButtonPrefab = SubButtonTemplate();
-            u.TargetObject = target;
-            u.mainUiButtonClickAudio = Sound("ButtonClick"); u.subUiButtonClickAudio = Sound("Pop");
-            u.handTutorialPrefab = new Template("Workshop Hand", h => { HandTutorialBase.BuildHand(h, Art("Sprites/UI/hand_pointer.svg")); h.AddComponent<BirthdayHandTutorial>(); });
-            u.containerTransform = panel;
-            u.starAndCircleObject = finale;
-            u.bgObject = dim;
-            u.DoneButton = done;
-        });
+        var ui = WorkshopTemplates.Menu(root, WorkshopDocument, target, finale, dim);
+        var panel = ui.containerTransform;
         var handler = root.AddComponent<GiftDecorationHandler>(h =>
         {
             h.WrappingPaperSpriteList = Papers.Select(GiftArt).ToList();
@@ -528,59 +503,6 @@ public static class GiftTemplates
         game.onGameInit.AddListener(handler.MiniGameLoaded);
         game.onGameUnload.AddListener(handler.SaveObject);
     }
-
-    const float Cell = 118, MainCell = 104, Gap = 12;
-
-    static SceneObject BuildWorkshopMenu(SceneObject root, out RectTransform panel, out SceneObject mainGrid, out SceneObject subGrid, out SceneObject done)
-    {
-        var canvas = W.CreateObject("Workshop Menu", root);
-        canvas.AddComponent<Canvas>(c => c.SortingOrder = 5);
-        canvas.AddComponent<CanvasScaler>(s => s.MatchWidthOrHeight = 0.5f);
-        canvas.AddComponent<RectTransform>().Stretch();
-        float width = MainCell + 2 * Cell + 4 * Gap + 24;
-        var p = Rect(canvas, "Menu Panel", new Vector2(1, 0.5f), new Vector2(width, 540), new Vector2(-14, 20), new Vector2(1, 0.5f));
-        p.SceneObject.AddComponent<Image>(i => { i.Sprite = Art("Sprites/UI/panel.svg"); i.RaycastTarget = true; });
-        panel = p;
-        var main = Rect(p.SceneObject, "Categories", new Vector2(1, 1), new Vector2(MainCell + 8, 500), new Vector2(-16, -24), new Vector2(1, 1));
-        main.SceneObject.AddComponent<GridLayoutGroup>(g => { g.CellSize = new Vector2(MainCell, MainCell); g.Spacing = new Vector2(0, 18); g.Constraint = GridConstraint.FixedColumnCount; g.ConstraintCount = 1; g.ChildAlignment = TextAlign.Top; });
-        mainGrid = main.SceneObject;
-        var sub = Rect(p.SceneObject, "Items", new Vector2(0, 1), new Vector2(2 * Cell + Gap, 500), new Vector2(18, -24), new Vector2(0, 1));
-        sub.SceneObject.AddComponent<GridLayoutGroup>(g => { g.CellSize = new Vector2(Cell, Cell); g.Spacing = new Vector2(Gap, Gap); g.Constraint = GridConstraint.FixedColumnCount; g.ConstraintCount = 2; g.ChildAlignment = TextAlign.Top; });
-        subGrid = sub.SceneObject;
-        var d = Rect(canvas, "Done", new Vector2(0, 0), new Vector2(150, 150), new Vector2(560, 96));
-        d.SceneObject.AddComponent<Image>(i => { i.Sprite = Art("Sprites/UI/button_done.svg"); i.PreserveAspect = true; i.RaycastTarget = true; });
-        d.SceneObject.AddComponent<Button>();
-        done = d.SceneObject;
-        return canvas;
-    }
-
-    static RectTransform Rect(SceneObject parent, string name, Vector2 anchor, Vector2 size, Vector2 position, Vector2? pivot = null)
-    {
-        var o = W.CreateObject(name, parent);
-        return o.AddComponent<RectTransform>().Place(anchor, size, position, pivot);
-    }
-
-    static Template MainButtonTemplate() => new("Category Button", r =>
-    {
-        r.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(MainCell, MainCell));
-        var highlight = Rect(r, "Selected", new Vector2(0.5f, 0.5f), new Vector2(MainCell + 18, MainCell + 18), Vector2.Zero);
-        highlight.SceneObject.AddComponent<Image>(i => { i.Sprite = Art("Sprites/UI/tile.svg"); i.Color = Color.FromHex("#FFC93C"); i.RaycastTarget = false; });
-        highlight.SceneObject.SetActive(false);
-        r.AddComponent<Image>(i => { i.Sprite = Art("Sprites/UI/tile.svg"); i.RaycastTarget = true; });
-        var pic = Rect(r, "Picture", new Vector2(0.5f, 0.5f), new Vector2(MainCell - 22, MainCell - 22), Vector2.Zero);
-        var image = pic.SceneObject.AddComponent<Image>(i => { i.PreserveAspect = true; i.RaycastTarget = false; });
-        r.AddComponent<Button>();
-        r.AddComponent<MainMenuButtonHandler>(m => { m.SelecteBG = highlight.SceneObject; m.ButtonImage = image; });
-    });
-
-    static Template SubButtonTemplate() => new("Item Button", r =>
-    {
-        r.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(Cell, Cell));
-        var pic = Rect(r, "Picture", new Vector2(0.5f, 0.5f), new Vector2(Cell - 20, Cell - 20), Vector2.Zero);
-        pic.SceneObject.AddComponent<Image>(i => { i.PreserveAspect = true; i.RaycastTarget = false; });
-        r.AddComponent<Image>(i => { i.Sprite = Art("Sprites/UI/tile.svg"); i.RaycastTarget = true; });
-        r.AddComponent<Button>();
-    });
 
     // ---- 6: the hand-over ----
 
