@@ -57,8 +57,10 @@ public class LayeringTests
     {
         var game = Path.Combine(Repo, "src", "Confetti.Game");
         var parts = string.Join('|', MayUse.Keys.Append("Content"));
-        // "using Confetti.Game.Menus;", "Confetti.Game.Menus.GameLoader" or, from inside the game, "Menus.GameLoader".
-        var reference = new Regex($@"(?:using\s+Confetti\.Game\.({parts})\s*;)|(?<![\w.])(?:Confetti\.Game\.)?({parts})\.[A-Z]");
+        // Names that are no everyday identifier may also be written short from inside the game ("Menus.GameLoader").
+        var shortForms = string.Join('|', MayUse.Keys.Except(["Modules", "Layout"]));
+        // "using Confetti.Game.Menus;", "Confetti.Game.Menus.GameLoader" or "Menus.GameLoader".
+        var reference = new Regex($@"(?:using\s+Confetti\.Game\.({parts})\s*;)|(?<![\w.])Confetti\.Game\.({parts})\.[A-Z]|(?<![\w.])({shortForms})\.[A-Z]");
         var wrong = new List<string>();
         foreach (var file in Sources("src/Confetti.Game"))
         {
@@ -67,7 +69,7 @@ public class LayeringTests
             var code = string.Join('\n', File.ReadAllLines(file).Where(l => !l.TrimStart().StartsWith("//", StringComparison.Ordinal)));
             foreach (Match m in reference.Matches(code))
             {
-                var used = m.Groups[1].Success ? m.Groups[1].Value : m.Groups[2].Value;
+                var used = m.Groups.Values.Skip(1).First(g => g.Success).Value;
                 if (used != top && !allowed.Contains(used)) wrong.Add($"{Relative(file)} uses {used}");
             }
         }

@@ -78,6 +78,7 @@ public class Draggable : Entity, IPointerDownHandler, IPointerMoveHandler, IPoin
     Vector3 _initialScale = Vector3.One;
     bool _isPointerDown;
     HoverAction? _hoverAction;
+    Tween? _follower;
 
     /// <summary>Local position when the touch began; the place a reset flies back to.</summary>
     public Vector3 InitialPos { get => _initialPos; set => _initialPos = value; }
@@ -160,7 +161,7 @@ public class Draggable : Entity, IPointerDownHandler, IPointerMoveHandler, IPoin
         if (!isDraggable || !_isPointerDown) return;
         onDragEvent.Invoke();
         var p = ClampedFinger(e.ScreenPosition);
-        Transform.DoMove(p + _posDelta, dragDelay * 0.5f).SetEase(Ease.OutBack);
+        Follow(p + _posDelta);
         if (!isHover) return;
         var hits = new List<Collider2D>();
         if (_interactionCollider2D != null) World.Physics.OverlapCollider(_interactionCollider2D, ContactFilter2D, hits);
@@ -195,6 +196,13 @@ public class Draggable : Entity, IPointerDownHandler, IPointerMoveHandler, IPoin
         if (taker != null) onCorrectHandledEvent.Invoke();
         else onIncorrectHandledEvent.Invoke();
         if (isHover && _hoverAction != null) _hoverAction.OnPointerUp(this, taker);
+    }
+
+    /// <summary>One move tween follows the finger and heads for each new point; a new one only after it ended or was killed.</summary>
+    void Follow(Vector3 to)
+    {
+        if (_follower == null || !_follower.ChangeEndValue(to))
+            _follower = Transform.DoMove(to, dragDelay * 0.5f).SetEase(Ease.OutBack);
     }
 
     public void ResetPosition(float duration) => ResetPosition(onIncorrectHandle, duration);

@@ -190,7 +190,8 @@ internal static class MenuArt
         tile.AddComponent<Button>();
         var pic = MenuUI.SpritePath(thumbnail) ?? "Sprites/UI/icon_games.svg";
         var p = Picture(tile, "Picture", pic, new Vector2(0.5f, 1), new Vector2(pictureSize), new Vector2(0, -pictureSize / 2 - 36));
-        var label = Label(tile, title, 40, TextFont, Outline, new Vector2(0.5f, 0), new Vector2(size.X - 40, 70), new Vector2(0, 62));
+        // Titles come from documents: a long one would cost every frame it is drawn.
+        var label = Label(tile, MenuDocuments.Title(title), 40, TextFont, Outline, new Vector2(0.5f, 0), new Vector2(size.X - 40, 70), new Vector2(0, 62));
         if (locked)
         {
             p.Color = new Color(1, 1, 1, 0.45f);

@@ -33,7 +33,7 @@ public static class MenuScenes
     {
         var world = World.Current;
         var root = new SceneObject("Selection");
-        var data = Categories(world);
+        var data = MenuDocuments.LoadCategories(world, SubSelectionPages.CategoriesDocument, out var report, MenuUI.SpriteExists);
         var (row, scroll, back) = MenuArt.BuildSelection(root, data.categoryDataArray.Length);
         var buttons = new List<SelectionSceneHandler.ButtonData>();
         for (int i = 0; i < data.categoryDataArray.Length; i++)
@@ -42,13 +42,14 @@ public static class MenuScenes
             var json = c.categoryJsonName.Trim();
             // No document name means nowhere to go; an empty target is refused rather than matched against everything.
             var target = json.Length > 0 ? SubSelectionPages.TemplateName(json) : "";
-            var tile = MenuArt.BuildCategoryTile(row, "Category " + (c.categoryName.Length > 0 ? c.categoryName : json), c.categoryName, c.categoryThumbnailName, i, target.Length == 0);
+            var tile = MenuArt.BuildCategoryTile(row, "Category " + MenuDocuments.Title(c.categoryName.Length > 0 ? c.categoryName : json), c.categoryName, c.categoryThumbnailName, i, target.Length == 0);
             buttons.Add(new SelectionSceneHandler.ButtonData { ButtonReference = tile, PrefabName = target, IsSubSelection = true });
         }
         var handler = root.AddComponent<SelectionSceneHandler>(h =>
         {
             h.buttonDataList = buttons.ToArray();
             h._scrollRect = scroll;
+            h.DocumentFailed = report.Unreadable;
         });
         MenuUI.SetAction(back, handler.OnBackButtonClicked);
     }

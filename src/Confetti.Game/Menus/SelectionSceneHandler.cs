@@ -22,6 +22,8 @@ public sealed class SelectionSceneHandler : Behaviour
     public ButtonData[] buttonDataList = [];
     public bool showBannerAd = true;
     public IMenuScroll? _scrollRect;
+    /// <summary>The categories document could not be read: the row is empty and the error pop-up says so.</summary>
+    public bool DocumentFailed;
 
     bool _leaving;
 
@@ -48,6 +50,7 @@ public sealed class SelectionSceneHandler : Behaviour
         }
         Shell.RevealScene();
         Shell.ShowBannerAd(showBannerAd);
+        if (DocumentFailed) Shell.ShowInternalIssuePopUp();
     }
 
     void OnCategoryButton(ButtonData b)

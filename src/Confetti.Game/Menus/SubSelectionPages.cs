@@ -65,7 +65,7 @@ public static class SubSelectionPages
             var address = g.gamePrefabName.Trim();
             bool playable = address.Length > 0 && Shell.TemplateExists(address);
             var title = g.gameName.Length > 0 ? g.gameName : address;
-            var tile = MenuUI.BuildTile(tiles, playable ? $"{address} ~ {i}" : $"Locked {title}", title, g.gameThumbnailName, locked: !playable, i);
+            var tile = MenuUI.BuildTile(tiles, playable ? $"{address} ~ {i}" : $"Locked {MenuDocuments.Title(title)}", title, g.gameThumbnailName, locked: !playable, i);
             if (playable) tile.AddComponent<SubSelectionButton>();
             else
             {

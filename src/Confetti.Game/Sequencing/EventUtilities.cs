@@ -95,35 +95,15 @@ public class ChildrenPositionShuffler : Behaviour
 /// <summary>Shuffles and random draws on the running world's random source.</summary>
 public static class ShuffleHandler
 {
-    /// <summary>Fisher–Yates from the front: position i swaps with a uniform pick from i to the end.</summary>
-    public static void ShuffleObjects<T>(IList<T> list)
-    {
-        var random = World.Current.Random;
-        int count = list.Count;
-        for (int i = 0; i < count; i++)
-        {
-            int j = random.Range(i, count);
-            (list[i], list[j]) = (list[j], list[i]);
-        }
-    }
-
-    /// <summary>The in-place shuffle of the shared helpers: n from the count down to 2 swaps n − 1 with a pick below n.</summary>
-    public static void Shuffle<T>(IList<T> list)
-    {
-        var random = World.Current.Random;
-        for (int n = list.Count; n >= 2; n--)
-        {
-            int k = random.Range(0, n);
-            (list[n - 1], list[k]) = (list[k], list[n - 1]);
-        }
-    }
+    /// <summary>A uniform in-place shuffle on the running world's random source.</summary>
+    public static void ShuffleObjects<T>(IList<T> list) => World.Current.Random.Shuffle(list);
 
     internal static void ShufflePositions(IReadOnlyList<Transform> transforms)
     {
         if (transforms.Count == 0) return;
         var positions = new List<Vector3>(transforms.Count);
         foreach (var t in transforms) positions.Add(t.Position);
-        Shuffle(positions);
+        transforms[0].SceneObject.World.Random.Shuffle(positions);
         for (int i = 0; i < transforms.Count; i++) transforms[i].Position = positions[i];
     }
 

@@ -1,5 +1,7 @@
 using Confetti.Game.Menus;
+using Confetti.Platform.Core;
 using Confetti.Platform.Host;
+using Confetti.Game.Tests.Robustness;
 
 namespace Confetti.Game.Tests.Menus;
 
@@ -85,5 +87,195 @@ public class MenuDocumentTests
         var none = MenuDocuments.LoadGames(host.World, "Json/NoSuchCategory.json");
         Assert.Empty(none.gameDataArray);
         Assert.Contains(host.Log.Lines, l => l.Text.Contains("Json/NoSuchCategory.json") && l.Text.Contains("cannot be read"));
+    }
+}
+
+/// <summary>Menu documents that were damaged or written to do harm: each costs at most one safe line, never a screen.</summary>
+public class HostileMenuDocumentTests
+{
+    static string JsonFolder(HeadlessHost host)
+    {
+        var dir = HeadlessHost.ScratchFolder();
+        Directory.CreateDirectory(Path.Combine(dir, "Json"));
+        host.World.ContentRoot = dir;
+        return Path.Combine(dir, "Json");
+    }
+
+    static void AssertOneSafeLineAtMost(HeadlessHost host, string file, string mutant)
+    {
+        var lines = host.Log.Lines.Select(l => l.Text).ToArray();
+        Assert.True(lines.Length <= 1, $"{mutant}: {lines.Length} lines");
+        foreach (var line in lines)
+        {
+            Assert.True(line.Contains(file), $"{mutant}: line does not name {file}: {line}");
+            Assert.True(line.Length <= LogText.MaxLine + 40, $"{mutant}: line of {line.Length} characters");
+            Assert.False(line.Any(c => char.IsControl(c) || char.IsSurrogate(c) && !char.IsSurrogatePair(line, line.IndexOf(c))),
+                $"{mutant}: raw control character in {line}");
+        }
+    }
+
+    [Fact]
+    public void Every_mutant_of_the_shipped_documents_is_read_with_at_most_one_safe_line()
+    {
+        var shipped = ContentLocator.Find();
+        foreach (var (file, categories) in new[] { ("Categories.json", true), ("PartyStory.json", false) })
+        {
+            var seed = File.ReadAllText(Path.Combine(shipped, "Json", file));
+            foreach (var (mutant, bytes) in HostileFiles.Mutants(seed))
+            {
+                var host = new HeadlessHost();
+                File.WriteAllBytes(Path.Combine(JsonFolder(host), file), bytes);
+                if (categories)
+                {
+                    var data = MenuDocuments.LoadCategories(host.World, "Json/" + file);
+                    Assert.True(data.categoryDataArray.Length <= 5, mutant);
+                    Assert.All(data.categoryDataArray, c => Assert.True(c.categoryJsonName.Length == 0 || MenuDocuments.DocumentNameProblem(c.categoryJsonName) == null));
+                    // The pages each category opens are read the same way.
+                    foreach (var t in MenuScenes.PageTemplates(host.World)) _ = host.World.Instantiate(t);
+                    host.Log.Clear();
+                    MenuDocuments.LoadCategories(host.World, "Json/" + file);
+                }
+                else MenuDocuments.LoadGames(host.World, "Json/" + file);
+                AssertOneSafeLineAtMost(host, "Json/" + file, mutant);
+            }
+        }
+    }
+
+    [Fact]
+    public async Task Pipes_devices_folders_and_huge_files_are_refused_without_being_read()
+    {
+        foreach (var (kind, make) in HostileFiles.SpecialFiles())
+        {
+            var host = new HeadlessHost();
+            make(Path.Combine(JsonFolder(host), "Categories.json"));
+            var report = new MenuDocuments.Report();
+            var task = Task.Run(() => MenuDocuments.LoadCategories(host.World, "Json/Categories.json", out report));
+            Assert.True(await Task.WhenAny(task, Task.Delay(TimeSpan.FromSeconds(10))) == task, $"{kind}: still reading");
+            Assert.Empty((await task).categoryDataArray);
+            Assert.True(report.Unreadable, kind);
+            Assert.Single(host.Log.Lines, l => l.Text.Contains("Json/Categories.json"));
+        }
+    }
+
+    [Fact]
+    public void Text_that_cannot_be_decoded_costs_only_its_field()
+    {
+        var host = new HeadlessHost();
+        File.WriteAllText(Path.Combine(JsonFolder(host), "Categories.json"), """
+            { "categoryDataArray": [
+              { "categoryName": "Party", "categoryJsonName": "PartyStory" },
+              { "categoryName": "\ud800", "categoryJsonName": "Coloring", "categoryThumbnailName": "x\udc00" }
+            ] }
+            """);
+        var data = MenuDocuments.LoadCategories(host.World, "Json/Categories.json");
+        Assert.Equal(["Party", ""], data.categoryDataArray.Select(c => c.categoryName));
+        Assert.Equal(["PartyStory", "Coloring"], data.categoryDataArray.Select(c => c.categoryJsonName));
+        var line = Assert.Single(host.Log.Lines).Text;
+        Assert.Contains("entry 1: \"categoryName\" is not valid text", line);
+        Assert.Contains("entry 1: \"categoryThumbnailName\" is not valid text", line);
+    }
+
+    [Theory]
+    [InlineData("../Secret")]
+    [InlineData("Sub/../../Secret")]
+    [InlineData("..\\Secret.json")]
+    [InlineData("\\Secret")]
+    [InlineData("C:Secret")]
+    [InlineData("Secret\u0000.json")]
+    public void Document_names_that_leave_the_json_folder_are_refused_with_a_line(string name)
+    {
+        var host = new HeadlessHost();
+        var json = JsonFolder(host);
+        // A readable document outside the folder that a refused name would reach.
+        File.WriteAllText(Path.Combine(json, "..", "Secret.json"), """{ "gameDataArray": [ { "gameName": "S", "gamePrefabName": "s" } ] }""");
+        File.WriteAllText(Path.Combine(json, "Categories.json"),
+            $$"""{ "categoryDataArray": [ { "categoryName": "Bad", "categoryJsonName": {{System.Text.Json.JsonSerializer.Serialize(name)}} } ] }""");
+
+        var cats = MenuDocuments.LoadCategories(host.World, "Json/Categories.json");
+        Assert.Equal("", Assert.Single(cats.categoryDataArray).categoryJsonName);
+        Assert.Contains("refused", Assert.Single(host.Log.Lines).Text);
+        Assert.Empty(MenuScenes.PageTemplates(host.World));
+
+        // A page asked for by that name directly (a content button) is refused too, and says so.
+        host.Log.Clear();
+        var page = host.World.Instantiate(SubSelectionPages.FromDocument(name)).GetComponent<SubSelectionPage>()!;
+        Assert.True(page.DocumentFailed);
+        Assert.Empty(page.Data.gameDataArray);
+        Assert.Contains("refused", Assert.Single(host.Log.Lines).Text);
+    }
+
+    [Fact]
+    public void A_report_of_many_problems_lists_a_few_and_counts_the_rest()
+    {
+        var host = new HeadlessHost();
+        var entries = string.Join(",", Enumerable.Range(0, 5000).Select(_ => "{\"gameName\": 1}"));
+        File.WriteAllText(Path.Combine(JsonFolder(host), "Many.json"), $"{{ \"gameDataArray\": [ {entries} ] }}");
+        var data = MenuDocuments.LoadGames(host.World, "Json/Many.json");
+        Assert.Equal(5000, data.gameDataArray.Length);
+        var line = Assert.Single(host.Log.Lines).Text;
+        Assert.True(line.Length < LogText.MaxLine, $"{line.Length} characters");
+        Assert.Contains("more", line);
+    }
+}
+
+/// <summary>The screens built from hostile documents: they show what they can and keep their way back.</summary>
+public class HostileMenuScreenTests
+{
+    static MenuApp WithDocuments(params (string File, string Text)[] files)
+    {
+        var app = new MenuApp();
+        var dir = HeadlessHost.ScratchFolder();
+        Directory.CreateDirectory(Path.Combine(dir, "Json"));
+        foreach (var (file, text) in files) File.WriteAllText(Path.Combine(dir, "Json", file), text);
+        app.World.ContentRoot = dir;
+        return app;
+    }
+
+    [Fact]
+    public void A_categories_document_that_cannot_be_read_shows_the_error_and_the_way_home()
+    {
+        var app = WithDocuments(("Categories.json", """{ "categoryDataArray": [ { "categoryName": "\ud800" """));
+        app.Load(MenuSceneIndex.Selection);
+        Assert.Empty(app.World.FindFirst<SelectionSceneHandler>()!.buttonDataList);
+        Assert.True(app.ErrorShown);
+        Assert.Single(app.Host.Log.Lines, l => l.Text.Contains("Json/Categories.json"));
+        app.DismissPopUp();
+        app.Tap(MenuScenes.BackButton);
+        Assert.Equal(MenuSceneIndex.Home, app.Scene);
+    }
+
+    [Fact]
+    public void Hostile_entries_cost_only_themselves_titles_are_drawn_short_and_a_page_keeps_its_other_games()
+    {
+        var longTitle = new string('W', 1_000_000);
+        var app = WithDocuments(
+            ("Categories.json", $$"""
+                { "categoryDataArray": [
+                  { "categoryName": "{{longTitle}}", "categoryJsonName": "../../Elsewhere" },
+                  { "categoryName": "\ud800", "categoryJsonName": "Page" }
+                ] }
+                """),
+            ("Page.json", """
+                { "gameDataArray": [
+                  { "gameName": "Cake \u001b[2J\ud800", "gamePrefabName": "Demo/SequenceDemo" },
+                  { "gameName": "Odd", "gamePrefabName": "\udc00" }
+                ] }
+                """));
+        app.Load(MenuSceneIndex.Selection);
+        var handler = app.World.FindFirst<SelectionSceneHandler>()!;
+        Assert.Equal(["", "SubSelection/Page"], handler.buttonDataList.Select(b => b.PrefabName));
+        Assert.All(app.World.FindAll<Confetti.Platform.UI.UIText>(), t => Assert.True(t.Text.Length <= MenuDocuments.MaxTitleLength + 1, $"{t.Text.Length} characters"));
+        Assert.Equal("Line break red", MenuDocuments.Title("Line\nbreak\tred"));
+        Assert.False(app.ErrorShown);
+
+        // The page is chosen by its document, as a content button would.
+        SelectionScenePreference.CategoryData = new() { categoryJsonName = "Page" };
+        app.Load(MenuSceneIndex.SubSelection);
+        var page = app.World.FindFirst<SubSelectionSceneHandler>()!;
+        Assert.False(page.Failed);
+        Assert.Equal(2, page.Page!.GetComponent<SubSelectionPage>()!.Data.gameDataArray.Length);
+        Assert.Single(page.buttonDataList);     // the playable one; the other is a locked tile
+        app.Tap(MenuScenes.BackButton);
+        Assert.Equal(MenuSceneIndex.Selection, app.Scene);
     }
 }

@@ -61,6 +61,25 @@ public class AssetTests
     }
 
     [Fact]
+    public void An_atlas_is_the_sprites_right_in_its_folder_in_name_order()
+    {
+        var root = Directory.CreateTempSubdirectory("atlas-content").FullName;
+        void Put(string path)
+        {
+            var full = Path.Combine(root, path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            File.WriteAllText(full, "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"10\" height=\"10\"><rect width=\"10\" height=\"10\"/></svg>");
+        }
+        foreach (var f in new[] { "SpriteAtlas/Party/b.svg", "SpriteAtlas/Party/a.svg", "SpriteAtlas/Party/notes.txt", "SpriteAtlas/Party/old/c.svg", "SpriteAtlas/PartyHats/d.svg" })
+            Put(f);
+        var host = new HeadlessHost(contentRoot: root);
+        Assert.True(host.StepUntil(() => AssetAddressHelper.IsReady, 20));
+        var atlas = LoadNow<SpriteAtlas>(host, "SpriteAtlas/Party")!;
+        Assert.Equal("Party", atlas.Name);
+        Assert.Equal(["a", "b"], atlas.Sprites.Select(x => x.Name));
+    }
+
+    [Fact]
     public void Loads_before_the_labels_are_resolved_are_refused_even_for_a_name_that_exists()
     {
         var host = WithTemplates("GamePrefabs/Gift/GiftShopping");
