@@ -35,7 +35,7 @@ public class GiftSelectionHandler : Behaviour
         var holder = GiftLoading.Holder(this);
         var toys = holder?.ToysMasterList ?? new List<string>();
         // The shop keeps the order the shopping list wrote, so the child buys the toys they listed.
-        if (holder is not { ShoppingListWritten: true }) ShuffleHandler.Shuffle(toys);
+        if (holder is not { ShoppingListWritten: true }) World.Random.Shuffle(toys);
         World.Log.Info("Spawning Toys");
         int next = 0;
         var places = Places;

@@ -33,11 +33,11 @@ public class GiftShoppingListHandler : Behaviour
     {
         var holder = GiftLoading.Holder(this);
         var toys = holder?.ToysMasterList ?? new List<string>();
-        ShuffleHandler.Shuffle(toys);
+        World.Random.Shuffle(toys);
         if (holder != null) holder.ShoppingListWritten = true;
         if (NotepadGameObject != null) { NotepadGameObject.SetActive(false); NotepadGameObject.Transform.LocalScale = Vector3.Zero; }
-        ShuffleHandler.Shuffle(DraggableSpawnList);
-        ShuffleHandler.Shuffle(ShadowSpawnList);
+        World.Random.Shuffle(DraggableSpawnList);
+        World.Random.Shuffle(ShadowSpawnList);
         var counter = GetComponent<Counter>();
 
         // Toys that fail to load are skipped: keys follow the toys that are really there.
