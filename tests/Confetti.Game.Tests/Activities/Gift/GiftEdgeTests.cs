@@ -1,4 +1,6 @@
 using Confetti.Game.Activities;
+using Confetti.Game.Activities.Decoration;
+using Confetti.Game.Modules;
 using Confetti.Game.Activities.Gift;
 using Confetti.Game.Content;
 using Confetti.Game.GameUtils;
@@ -79,6 +81,27 @@ public class GiftEdgeTests
         Assert.Same(give.GivingObject!.GiftSpot!.Transform, give.SavedGift.Transform.Parent);
         Assert.Same(give.RecievingObject!.GiftSpot!.Transform, give.GiftCopy!.Transform.Parent);
         Assert.True(f.Host.StepUntil(() => f.Host.Log.Contains("Game Ended: GiftGiving(Clone)"), 600));
+    }
+
+    [Fact]
+    public void Every_toy_and_workshop_address_finds_exactly_one_asset()
+    {
+        var host = new HeadlessHost();
+        GameBoot.Install(host.World);
+        var catalogue = AssetCatalogue.Of(host.World);
+        var problems = new List<string>();
+        var menu = DecorationUiAsset.Parse("GiftWrap", File.ReadAllText(Path.Combine(host.World.ContentRoot, "Json", GiftTemplates.WorkshopDocument + ".json")), problems);
+        var uses = GiftTemplates.Toys.Select(t => (AssetCatalogue.GamePrefabs, GiftTemplates.ToyAddress(t.Name)))
+            .Concat(GiftTemplates.Cast.Select(c => (AssetCatalogue.GamePrefabs, GiftTemplates.CharacterAddress(c))))
+            .Append((AssetCatalogue.Json, GiftTemplates.WorkshopDocument))
+            .Concat(menu.MainUIContainerList.SelectMany(g => g.SubUIContainerList.SelectMany(i => new[] { i.UISpritePath, i.ObjectAddress }).Append(g.ThumbnailImagePath))
+                .Select(a => (AssetCatalogue.Sprites, a)));
+        foreach (var (label, name) in uses)
+        {
+            var found = AssetCatalogue.Matches(catalogue.Locate(label, AssetCatalogue.KindOfLabel(label)!), name).Count();
+            if (found != 1) problems.Add($"{label} \"{name}\" finds {found}");
+        }
+        Assert.Empty(problems);
     }
 
     [Fact]
