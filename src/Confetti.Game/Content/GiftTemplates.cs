@@ -48,7 +48,7 @@ public static class GiftTemplates
     public static readonly string[] Bows = ["bow_pink", "bow_gold", "bow_purple"];
     public static readonly string[] BoxColours = ["red", "blue", "green"];
     public const string WorkshopDocument = "Decoration/GiftWrap";
-    public const float ToySize = 1.6f, GiftSize = 4.8f, HeldGiftScale = 0.36f;
+    public const float ToySize = 1.6f, GiftSize = 4.8f, HeldGiftScale = 0.33f;
     public static readonly Vector2 CharacterSize = new(3.2f, 4f);
     public const float ThinkingSeconds = 6f, HomeDelay = 2f;
     public const int ShoppingCount = 4, ShelfCount = 8, StickerLimit = 6;
@@ -186,7 +186,8 @@ public static class GiftTemplates
         var happy = Art($"Sprites/Characters/{cast}/happy.svg");
         var thinking = Art($"Sprites/Characters/{cast}/thinking.svg");
         Picture(body, idle, SortingLayers.Midground, 0, CharacterSize);
-        var spot = Obj("Gift Spot", root, 0, -0.55f, HeldGiftScale);
+        // Held low, under the smile.
+        var spot = Obj("Gift Spot", root, 0, -0.85f, HeldGiftScale);
         var card = Obj("Card Spot", root, 0, -0.4f, 0.5f);
         var controller = new AnimatorController(cast)
             .State("Idle", new AnimationClip("Idle", 2.4f, loop: true).Sprites("Body", (0, idle))
@@ -359,7 +360,8 @@ public static class GiftTemplates
     // ---- 4: packing ----
 
     static readonly Vector2[] BoxCells = [new(-1f, 1f), new(1f, 1f), new(-1f, -1f), new(1f, -1f)];
-    static readonly Vector2[] PackPlaces = [new(2.1f, 1.45f), new(4.6f, 1.45f), new(2.1f, -1.65f), new(4.6f, -1.65f)];
+    // On the floor beside the box.
+    static readonly Vector2[] PackPlaces = [new(2.4f, -0.6f), new(4.6f, -0.6f), new(2.4f, -2.4f), new(4.6f, -2.4f)];
 
     static void BuildPlacement(SceneObject root)
     {
