@@ -163,8 +163,8 @@ public static class GiftTemplates
             d.rotationAngle = 6;
             d.playCorrectFeedbackSound = true;
             d.playIncorrectFeedbackSound = true;
+            d.playPickUpSound = true;
         });
-        d.onPointerDownEvent.AddListener(() => Shell.PlaySound(Sound("ItemPick")));
         return d;
     }
 
