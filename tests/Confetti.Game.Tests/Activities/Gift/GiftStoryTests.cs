@@ -134,6 +134,9 @@ public class GiftStoryTests
         allocations["giving"] = f.AllocatedOver(60);
         Assert.True(f.Host.StepUntil(() => f.Host.Log.Contains("Sequence Over"), 1200));
 
+        // Each screen ended once, however often its counter reached its target.
+        foreach (var step in GiftTemplates.Steps) Assert.Equal(1, f.Host.Log.Count($"Game Ended: {step.Split('/')[^1]}(Clone)"));
+        Assert.False(f.Host.Log.Contains("Game already ended"));
         Assert.All(allocations, a => Assert.True(a.Value == 0, $"{a.Key}: {a.Value} bytes in steady frames"));
     }
 }
