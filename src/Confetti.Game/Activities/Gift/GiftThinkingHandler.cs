@@ -97,9 +97,9 @@ public class GiftThinkingHandler : Behaviour
     /// <summary>Plays the thought, then the imagined hand-over, and ends the activity after its time.</summary>
     public void miniGameInit()
     {
-        ThinkingCharObject?.GetComponentInChildren<CardLocationInCharacter>(true)?.PlayState(CardLocationInCharacter.Thinking);
-        if (ThinkingCharObject?.GetComponentInChildren<CardLocationInCharacter>(true) == null)
-            ThinkingCharObject?.GetComponentInChildren<Confetti.Platform.Animation.Animator>(true)?.Play(CardLocationInCharacter.Thinking);
+        var thinker = ThinkingCharObject?.GetComponentInChildren<CardLocationInCharacter>(true);
+        if (thinker != null) thinker.PlayState(CardLocationInCharacter.Thinking);
+        else ThinkingCharObject?.GetComponentInChildren<Confetti.Platform.Animation.Animator>(true)?.Play(CardLocationInCharacter.Thinking);
         if (ThinkingCloudObject != null)
             ThinkingCloudObject.Transform.DoScale(1f, 1f).SetEase(Ease.OutQuint).OnComplete(ShowPair);
         else ShowPair();

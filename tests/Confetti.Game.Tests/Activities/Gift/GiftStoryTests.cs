@@ -134,6 +134,9 @@ public class GiftStoryTests
         allocations["giving"] = f.AllocatedOver(60);
         Assert.True(f.Host.StepUntil(() => f.Host.Log.Contains("Sequence Over"), 1200));
 
+        // Every drop was heard: four toys on the list, four in the cart, four in the box and the lid; two refused.
+        Assert.Equal(13, f.Host.Audio.Played.Count(p => p.Clip == "RightFeedback"));
+        Assert.Equal(2, f.Host.Audio.Played.Count(p => p.Clip == "WrongFeedback"));
         // Each screen ended once, however often its counter reached its target.
         foreach (var step in GiftTemplates.Steps) Assert.Equal(1, f.Host.Log.Count($"Game Ended: {step.Split('/')[^1]}(Clone)"));
         Assert.False(f.Host.Log.Contains("Game already ended"));
