@@ -75,12 +75,21 @@ sealed class GiftFixture
         Host.StepSeconds(after);
     }
 
-    /// <summary>Bytes allocated by this thread over some frames in which nothing new happens (after the last move has settled).</summary>
+    /// <summary>
+    /// Bytes allocated by this thread per window of frames in which nothing new happens (after the last move has
+    /// settled): the least of three windows. A steady frame that allocates does so in every window; a collection
+    /// started by another test's thread can make one window report its unused allocation buffer.
+    /// </summary>
     public long AllocatedOver(int frames)
     {
         Host.StepSeconds(1.5f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Host.StepFrames(frames);
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        long least = long.MaxValue;
+        for (int w = 0; w < 3; w++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Host.StepFrames(frames / 3);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        return least;
     }
 }
