@@ -41,7 +41,7 @@ pack_cells=("230 270" "430 270" "230 470" "430 470")
 
 {
   at 4.0; shot 01-thinking
-  at 11.5; shot 02-shopping-list
+  at 12.0; shot 02-shopping-list
   every_to_every list_toys list_slots
   shot 03-shopping-list-done
   at $(awk -v t="$t" 'BEGIN { print t + 9.5 }'); shot 04-shop
