@@ -221,10 +221,11 @@ public static class GiftTemplates
         var game = Game(root, confetti: false);
         Backdrop(root, "game_room");
         var thinker = Obj("Thinker", root, -4.1f, -1.1f, 1.1f);
-        var cloud = Obj("Thought Bubble", root, 1.7f, 0.6f);
-        Picture(cloud, Art("Sprites/UI/thought_bubble.svg"), SortingLayers.Background, 10, new Vector2(8.6f, 6.45f));
-        var giverAt = Obj("Giver", cloud, -1.5f, -0.3f, 0.62f);
-        var receiverAt = Obj("Receiver", cloud, 1.6f, -0.3f, 0.62f);
+        // The cloud's trail ends by the thinker's head.
+        var cloud = Obj("Thought Bubble", root, -0.13f, 1.3f);
+        Picture(cloud, GiftArt("thought_cloud"), SortingLayers.Background, 10, new Vector2(7.7f, 4.62f));
+        var giverAt = Obj("Giver", cloud, 0.05f, -0.5f, 0.56f);
+        var receiverAt = Obj("Receiver", cloud, 2.1f, -0.5f, 0.56f);
         var givingGift = Obj("Giver's Present", root);
         var g = Present(givingGift, 20);
         var receivingGift = Obj("Receiver's Present", root);
