@@ -51,7 +51,6 @@ public class DecorationUiHandler : Behaviour
     /// <summary>Every item tap, after the object was asked to update; a family's own handler listens here.</summary>
     public GameEvent<DecorationItemTap> onItemTapped = new();
     public GameEvent onDone = new();
-    bool _menuBuilt;
 
     public bool IsDone => _isDoneButtonClicked;
     public BirthdayHandTutorial? Hand => _hand;
@@ -116,7 +115,6 @@ public class DecorationUiHandler : Behaviour
                 _hand?.PlayNextTutorial();
             });
         }
-        _menuBuilt = true;
         ShowMainHint();
     }
 
@@ -246,9 +244,6 @@ public class DecorationUiHandler : Behaviour
     {
         if (TargetObject != null) HandOver.Save(this, PoolKeys.DecorationCompleted, TargetObject.SceneObject);
     }
-
-    /// <summary>Whether every category button is in place.</summary>
-    public bool MenuBuilt => _menuBuilt;
 }
 
 /// <summary>One category button: the highlight behind it and the picture on it.</summary>
