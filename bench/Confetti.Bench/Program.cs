@@ -10,8 +10,10 @@ public static class Program
             case "frame": return FrameBench.Run();
             case "render": return RenderBench.Run(rest);
             case "bare-window": return RenderBench.BareWindow();
+            case "idle": return IdleBench.Run(rest);
+            case "bare-target": return IdleBench.BareTarget(rest);
             default:
-                Console.Error.WriteLine("usage: Confetti.Bench frame|render");
+                Console.Error.WriteLine("usage: Confetti.Bench frame|render|idle");
                 return 2;
         }
     }
