@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Confetti.Platform.Core;
 using Confetti.Platform.Graphics;
-using Confetti.Platform.Graphics.Backend;
+using Confetti.Platform.Backend;
 using Confetti.Platform.Host;
 using Raylib_cs;
 using Color = Confetti.Platform.Graphics.Color;
@@ -97,7 +97,7 @@ public static class RenderBench
 
         void Ours() { world.Step(1 / 60f); Present(renderer.Frame); }
         Ours();
-        var gpu = (RaylibRenderer.GpuTexture)tex.Native!;
+        var gpu = (GpuTexture)tex.Native!;
 
         var target = Raylib.LoadRenderTexture(1280, 720);
         var order = Enumerable.Range(0, Sprites).OrderBy(i => i % 7).ToArray();

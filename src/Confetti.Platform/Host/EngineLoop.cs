@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Confetti.Platform.Audio;
 using Confetti.Platform.Core;
-using Confetti.Platform.Graphics.Backend;
+using Confetti.Platform.Backend;
 using Confetti.Platform.Input;
 using Confetti.Platform.IO;
 using Confetti.Platform.Media;

@@ -5,7 +5,7 @@ using Raylib_cs;
 using Image = Raylib_cs.Image;
 
 
-namespace Confetti.Platform.Graphics.Backend;
+namespace Confetti.Platform.Backend;
 
 /// <summary>
 /// The game's fonts from content/fonts, loaded lazily at a few pixel sizes with bilinear filtering and premultiplied

@@ -1,7 +1,8 @@
+using Confetti.Platform.Audio;
 using Confetti.Platform.Core;
 using Raylib_cs;
 
-namespace Confetti.Platform.Audio;
+namespace Confetti.Platform.Backend;
 
 /// <summary>
 /// Real sound through raylib. Long clips (music) stream from disk, short ones play from memory through aliases so a

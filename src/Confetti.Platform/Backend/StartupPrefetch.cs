@@ -4,7 +4,7 @@ using Confetti.Platform.Assets;
 using Confetti.Platform.IO;
 using Raylib_cs;
 
-namespace Confetti.Platform.Graphics.Backend;
+namespace Confetti.Platform.Backend;
 
 /// <summary>
 /// Remembers what the first frame of a start drew (cached rasters, font atlases) and, on the next start, decodes
@@ -54,7 +54,7 @@ public sealed class StartupPrefetch : IDisposable
             if (f.Length == 4 && f[0] == "raster" && Int(f[2]) is { } w && Int(f[3]) is { } h)
             {
                 var key = f[1];
-                _rasters.TryAdd((key, w, h), Task.Run(() => RaylibRenderer.TryDecode(cache, key, w, h, out var image) ? image : (Image?)null));
+                _rasters.TryAdd((key, w, h), Task.Run(() => VectorRasters.TryDecode(cache, key, w, h, out var image) ? image : (Image?)null));
             }
             else if (f.Length == 3 && f[0] == "font" && Int(f[2]) is { } size)
             {

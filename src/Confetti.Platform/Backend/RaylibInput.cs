@@ -3,7 +3,7 @@ using Confetti.Platform.Core;
 using Confetti.Platform.Input;
 using Raylib_cs;
 
-namespace Confetti.Platform.Graphics.Backend;
+namespace Confetti.Platform.Backend;
 
 /// <summary>
 /// Mouse and keyboard from the window, with the pointer mapped into design pixels through the letterbox. Scripted

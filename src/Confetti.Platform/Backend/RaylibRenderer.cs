@@ -1,0 +1,101 @@
+using Confetti.Platform.Assets;
+using Confetti.Platform.Core;
+using Confetti.Platform.Graphics;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+using Texture2D = Confetti.Platform.Graphics.Texture2D;
+
+namespace Confetti.Platform.Backend;
+
+/// <summary>
+/// Draws the world with raylib: render-target cameras first, then screen cameras by depth, then the UI, all into a
+/// design-size frame that the host scales into the window with letterboxing. Every texture on the GPU holds
+/// premultiplied alpha, so sprites, text, render targets and masks all blend the same way.
+/// A steady frame allocates nothing: lists are reused and textures cached. The work is split by job: camera passes
+/// (with the mask compositor), the texture cache, vector rasters and UI drawing.
+/// </summary>
+public sealed class RaylibRenderer : IRenderer, IDisposable
+{
+    readonly TextureCache _textures = new();
+    readonly VectorRasters _rasters;
+    readonly CameraPasses _passes;
+    readonly UIDrawing _ui;
+    RenderTexture2D _frame;
+    Action<Texture2D>? _capture;
+
+    public RaylibRenderer(RaylibFonts fonts, int designWidth = 1280, int designHeight = 720)
+    {
+        Fonts = fonts;
+        DesignWidth = designWidth;
+        DesignHeight = designHeight;
+        _rasters = new VectorRasters(_textures);
+        _passes = new CameraPasses(this, _textures, _rasters);
+        _ui = new UIDrawing(this);
+        _frame = RaylibGpu.ColorTarget(designWidth, designHeight);
+        Raylib.SetTextureFilter(_frame.Texture, TextureFilter.Bilinear);
+    }
+
+    public RaylibFonts Fonts { get; }
+    /// <summary>Where rasterised vector art is kept between runs; null rasterises every run.</summary>
+    public RasterCache? DiskCache { get => _rasters.DiskCache; set => _rasters.DiskCache = value; }
+    /// <summary>Rasters decoded ahead for the first frame; told what that frame used once it is drawn.</summary>
+    public StartupPrefetch? Prefetch { get => _rasters.Prefetch; set => _rasters.Prefetch = value; }
+    public int DesignWidth { get; }
+    public int DesignHeight { get; }
+    /// <summary>The drawn frame (design size); the host scales it into the window.</summary>
+    public RenderTexture2D Frame => _frame;
+    /// <summary>Rasterised vector textures kept, for diagnostics.</summary>
+    public int CachedVectorTextures => _rasters.Count;
+    public long FramesRendered { get; private set; }
+    /// <summary>Textures (uploaded and rasterised) and render targets on the GPU, the frame and scratch aside.</summary>
+    public int TexturesAlive => _textures.Alive;
+    /// <summary>Bounds of the kept vector rasters; the longest unused go past either.</summary>
+    public long RasterCacheMaxBytes { get => _rasters.MaxBytes; set => _rasters.MaxBytes = value; }
+    public int RasterCacheMaxCount { get => _rasters.MaxCount; set => _rasters.MaxCount = value; }
+
+    /// <summary>Hands the next drawn frame to <paramref name="onFrame"/> as a CPU texture (bottom row first).</summary>
+    public void CaptureNextFrame(Action<Texture2D> onFrame) => _capture = onFrame;
+
+    public void Render(World world)
+    {
+        _rasters.Frame = FramesRendered;
+        bool frameCleared = _passes.DrawCameras(world, _frame);
+
+        Raylib.BeginTextureMode(_frame);
+        if (!frameCleared) Raylib.ClearBackground(RlColor.Black);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        _ui.Draw(world);
+        _passes.DrawOverlays(world, _frame);
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+
+        if (FramesRendered == 0) Prefetch?.SaveFirstFrame();
+        if (_capture != null)
+        {
+            var cb = _capture;
+            _capture = null;
+            cb(TextureCache.ReadPixels(_frame.Texture, null));
+        }
+        _rasters.Trim();
+        FramesRendered++;
+    }
+
+    /// <summary>The GPU texture for a sprite drawn at a pixel size: vector art rasterised at a size bucket.</summary>
+    internal GpuTexture? TextureFor(Sprite sprite, float pixelWidth, float pixelHeight)
+    {
+        if (sprite.Texture != null) return _textures.Upload(sprite.Texture);
+        _ = pixelHeight;
+        return sprite.Vector is { } art ? _rasters.Get(art, pixelWidth) : null;
+    }
+
+    /// <summary>Waits for background cache writes (a short run must still leave its rasters behind).</summary>
+    public void FlushDiskCache(TimeSpan timeout) => _rasters.FlushDiskCache(timeout);
+
+    public void Dispose()
+    {
+        FlushDiskCache(TimeSpan.FromSeconds(10));
+        _textures.Dispose();
+        Raylib.UnloadRenderTexture(_frame);
+        _passes.Dispose();
+    }
+}
