@@ -132,10 +132,11 @@ internal sealed class CameraPasses(RaylibRenderer owner, TextureCache textures, 
         if (sprite.Texture != null) tex = textures.Upload(sprite.Texture);
         else
         {
-            // The resolved raster is remembered on the renderer: no dictionary lookup while sprite and size hold.
-            int bucket = VectorRasters.Bucket(pw);
+            // The resolved raster is remembered on the renderer: no dictionary lookup while sprite and size hold, and
+            // the raster is at least as wide as drawn (else the size policy must hear of each size asked).
+            int bucket = RasterSizes.Bucket(pw);
             if (ReferenceEquals(s.DrawCacheSprite, sprite) && s.DrawCacheBucket == bucket && s.DrawCacheOwner == owner &&
-                s.DrawCacheTexture is GpuTexture { Alive: true } cached)
+                s.DrawCacheTexture is GpuTexture { Alive: true } cached && cached.Width >= bucket)
             {
                 tex = cached;
                 tex.LastUsed = rasters.Frame;

@@ -46,6 +46,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public RenderTexture2D Frame => _frame;
     /// <summary>Rasterised vector textures kept, for diagnostics.</summary>
     public int CachedVectorTextures => _rasters.Count;
+    /// <summary>Vector rasters made or decoded since the start, for diagnostics.</summary>
+    public long RastersMade => _rasters.Made;
     public long FramesRendered { get; private set; }
     /// <summary>Textures (uploaded and rasterised) and render targets on the GPU, the frame and scratch aside.</summary>
     public int TexturesAlive => _textures.Alive;
