@@ -8,7 +8,7 @@ namespace Confetti.Bench;
 
 /// <summary>
 /// What a menu at rest costs: CPU seconds of the game on its home screen over 10 s, against a bare raylib window
-/// drawing a same-size render target and copying it to the screen at the same frame rate, both in this run.
+/// drawing a same-size render target and copying it to the screen at the same frame rate, both over the same seconds.
 /// idle_cpu_ratio = game / bare; fps is the game's.
 /// </summary>
 public static class IdleBench
@@ -28,13 +28,20 @@ public static class IdleBench
         var scratch = Directory.CreateTempSubdirectory("confetti-bench-idle").FullName;
         try
         {
-            var cache = Path.Combine(scratch, "cache");
-            var flags = $" --scene home --mute --report-fps --data-dir {Quote(Path.Combine(scratch, "data"))} --cache-dir {Quote(cache)}";
-            // One start fills the art cache, so the measured one idles as a player's usual start does.
-            Measure(app.File, app.Args + flags, warm: 1, seconds: 1);
-            var (gameCpu, gameFps, _) = Measure(app.File, app.Args + flags, WarmSeconds, MeasureSeconds);
-            int rate = (int)Math.Round(gameFps);
-            var (bareCpu, bareFps, _) = Measure(self.File, self.Args + " bare-target " + rate.ToString(CultureInfo.InvariantCulture), WarmSeconds, MeasureSeconds);
+            var flags = $" --scene home --mute --report-fps --data-dir {Quote(Path.Combine(scratch, "data"))} --cache-dir {Quote(Path.Combine(scratch, "cache"))}";
+            // One short start fills the art cache, so the measured one idles as a player's usual start does.
+            using (var first = new Probe(app.File, app.Args + flags)) Thread.Sleep(TimeSpan.FromSeconds(3));
+            using var game = new Probe(app.File, app.Args + flags);
+            Thread.Sleep(TimeSpan.FromSeconds(WarmSeconds));
+            int rate = (int)Math.Round(game.TakeFps());
+            using var bare = new Probe(self.File, self.Args + " bare-target " + rate.ToString(CultureInfo.InvariantCulture));
+            Thread.Sleep(TimeSpan.FromSeconds(2));
+            // Both over the same seconds, so a busy machine weighs on both alike.
+            game.Start();
+            bare.Start();
+            Thread.Sleep(TimeSpan.FromSeconds(MeasureSeconds));
+            var (gameCpu, gameFps) = game.Stop();
+            var (bareCpu, bareFps) = bare.Stop();
             Console.WriteLine($"game_cpu_s={gameCpu:F2} bare_cpu_s={bareCpu:F2} bare_fps={bareFps:F1} seconds={MeasureSeconds:F0}");
             Console.WriteLine($"idle_cpu_ratio={gameCpu / bareCpu:F2} fps={gameFps:F1}");
             return 0;
@@ -44,42 +51,62 @@ public static class IdleBench
 
     static string Quote(string path) => "\"" + path + "\"";
 
-    /// <summary>
-    /// Starts a program that prints "fps=N" once a second, lets it settle, then takes its CPU seconds and mean frame
-    /// rate over the measured span, and stops it.
-    /// </summary>
-    static (double CpuSeconds, double Fps, int Samples) Measure(string file, string args, double warm, double seconds)
+    /// <summary>A program that prints "fps=N" once a second: its CPU seconds and mean frame rate between two calls.</summary>
+    sealed class Probe : IDisposable
     {
-        var psi = new ProcessStartInfo(file, args) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        using var p = Process.Start(psi)!;
-        p.ErrorDataReceived += (_, _) => { };
-        p.BeginErrorReadLine();
-        var rates = new List<double>();
-        bool measuring = false;
-        TimeSpan cpu0 = default;
-        var clock = Stopwatch.StartNew();
-        p.OutputDataReceived += (_, e) =>
+        readonly Process _p;
+        readonly List<double> _rates = new();
+        TimeSpan _cpu0;
+        readonly Stopwatch _clock = new();
+
+        public Probe(string file, string args)
         {
-            if (e.Data is not { } line || !line.StartsWith("fps=", StringComparison.Ordinal)) return;
-            if (Volatile.Read(ref measuring) && double.TryParse(line.AsSpan(4), NumberStyles.Float, CultureInfo.InvariantCulture, out var f))
-                lock (rates) rates.Add(f);
-        };
-        p.BeginOutputReadLine();
-        Thread.Sleep(TimeSpan.FromSeconds(warm));
-        if (p.HasExited) throw new InvalidOperationException($"{file} {args} stopped early (exit {p.ExitCode})");
-        p.Refresh();
-        cpu0 = p.TotalProcessorTime;
-        Volatile.Write(ref measuring, true);
-        clock.Restart();
-        Thread.Sleep(TimeSpan.FromSeconds(seconds));
-        p.Refresh();
-        var cpu = (p.TotalProcessorTime - cpu0).TotalSeconds * seconds / clock.Elapsed.TotalSeconds;
-        Volatile.Write(ref measuring, false);
-        p.Kill();
-        p.WaitForExit();
-        double fps;
-        lock (rates) fps = rates.Count > 0 ? rates.Average() : double.NaN;
-        return (cpu, fps, rates.Count);
+            _p = Process.Start(new ProcessStartInfo(file, args) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false })!;
+            _p.ErrorDataReceived += (_, _) => { };
+            _p.OutputDataReceived += (_, e) =>
+            {
+                if (e.Data is { } line && line.StartsWith("fps=", StringComparison.Ordinal)
+                    && double.TryParse(line.AsSpan(4), NumberStyles.Float, CultureInfo.InvariantCulture, out var f))
+                    lock (_rates) _rates.Add(f);
+            };
+            _p.BeginErrorReadLine();
+            _p.BeginOutputReadLine();
+        }
+
+        /// <summary>The mean of the rates reported so far, which are then forgotten.</summary>
+        public double TakeFps()
+        {
+            lock (_rates)
+            {
+                double fps = _rates.Count > 0 ? _rates.Average() : double.NaN;
+                _rates.Clear();
+                return fps;
+            }
+        }
+
+        public void Start()
+        {
+            if (_p.HasExited) throw new InvalidOperationException($"{_p.StartInfo.FileName} {_p.StartInfo.Arguments} stopped early (exit {_p.ExitCode})");
+            _p.Refresh();
+            _cpu0 = _p.TotalProcessorTime;
+            TakeFps();
+            _clock.Restart();
+        }
+
+        /// <summary>CPU seconds since <see cref="Start"/>, scaled to exactly the measured span, and the mean fps.</summary>
+        public (double CpuSeconds, double Fps) Stop()
+        {
+            _p.Refresh();
+            double cpu = (_p.TotalProcessorTime - _cpu0).TotalSeconds * MeasureSeconds / _clock.Elapsed.TotalSeconds;
+            return (cpu, TakeFps());
+        }
+
+        public void Dispose()
+        {
+            if (!_p.HasExited) _p.Kill();
+            _p.WaitForExit();
+            _p.Dispose();
+        }
     }
 
     /// <summary>

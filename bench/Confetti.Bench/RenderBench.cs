@@ -140,6 +140,8 @@ public static class RenderBench
         var demo = new World(4) { Renderer = renderer, ContentRoot = ContentLocator.Find() };
         demo.Log.Sink = null;
         demo.SetService<Confetti.Platform.UI.ITextMeasurer>(fonts);
+        Confetti.Game.GameBoot.RegisterFonts(Confetti.Platform.UI.FontFaces.Of(demo));
+        fonts.Faces = Confetti.Platform.UI.FontFaces.Of(demo);
         DemoScene.Register(demo.Scenes, 0);
         demo.Scenes.LoadSceneNow(0);
         for (int i = 0; i < 30; i++) { demo.Step(1 / 60f); Present(renderer.Frame); }

@@ -139,6 +139,7 @@ public sealed class EngineLoop : IDisposable
         world.Renderer = _renderer;
         world.Audio = _audio;
         world.SetService<ITextMeasurer>(_fonts);
+        _fonts.Faces = FontFaces.Of(world);
         world.Screen.Width = _options.DesignWidth;
         world.Screen.Height = _options.DesignHeight;
         world.Screen.SafeArea = new System.Drawing.RectangleF(0, 0, _options.DesignWidth, _options.DesignHeight);

@@ -1,5 +1,7 @@
 using Confetti.Game.Modules;
+using Confetti.Platform.Graphics;
 using Confetti.Platform.Host;
+using Confetti.Platform.UI;
 
 namespace Confetti.Game.Tests.Modules;
 
@@ -19,6 +21,28 @@ public class GameBootTests
         Assert.Single(host.World.FindAll<CommonCanvasHandler>());
         // The menus' pages and the demo sequence are filed as templates, so the label has locations.
         Assert.Equal(0, host.Log.Count("No resource locations found for GamePrefabs"));
+    }
+
+    [Fact]
+    public void Every_face_the_screens_name_is_registered_by_the_game_and_its_file_is_there()
+    {
+        var named = new HashSet<string>();
+        foreach (int scene in new[] { 0, (int)GameScenes.HomeScene, (int)GameScenes.SelectionScene, GameBoot.DemoSceneIndex })
+        {
+            var host = new HeadlessHost();
+            GameBoot.Start(host.World, scene);
+            host.StepFrames(30);
+            foreach (var t in host.World.FindAll<UIText>(true)) if (t.Font != null) named.Add(t.Font);
+            foreach (var t in host.World.FindAll<TextLabel>(true)) if (t.Font != null) named.Add(t.Font);
+        }
+        var world = new HeadlessHost().World;
+        GameBoot.Install(world);
+        var faces = FontFaces.Of(world);
+        Assert.NotEmpty(named);
+        Assert.All(named, name => Assert.Equal(name, faces.Resolve(name)?.Name));
+        foreach (var name in named.Append(faces.Default!))
+            Assert.True(File.Exists(Path.Combine(ContentLocator.Find(), faces.Resolve(name)!.Value.RelativePath)), name);
+        Assert.Equal(0, world.Log.Count("is not registered"));
     }
 
     [Fact]
