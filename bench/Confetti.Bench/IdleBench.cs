@@ -9,7 +9,8 @@ namespace Confetti.Bench;
 /// <summary>
 /// What a menu at rest costs: CPU seconds of the game on its home screen over 10 s, against a bare raylib window
 /// drawing a same-size render target and copying it to the screen at the same frame rate, both over the same seconds.
-/// idle_cpu_ratio = game / bare; fps is the game's.
+/// idle_cpu_ratio = game / bare (the bare window's CPU scaled to the game's frame rate, should it fall behind);
+/// fps is the game's.
 /// </summary>
 public static class IdleBench
 {
@@ -42,8 +43,10 @@ public static class IdleBench
             Thread.Sleep(TimeSpan.FromSeconds(MeasureSeconds));
             var (gameCpu, gameFps) = game.Stop();
             var (bareCpu, bareFps) = bare.Stop();
-            Console.WriteLine($"game_cpu_s={gameCpu:F2} bare_cpu_s={bareCpu:F2} bare_fps={bareFps:F1} seconds={MeasureSeconds:F0}");
-            Console.WriteLine($"idle_cpu_ratio={gameCpu / bareCpu:F2} fps={gameFps:F1}");
+            // A loaded machine can hold the bare window under the game's rate: compare at the game's rate.
+            double bareAtRate = bareCpu * gameFps / bareFps;
+            Console.WriteLine($"game_cpu_s={gameCpu:F2} bare_cpu_s={bareCpu:F2} bare_fps={bareFps:F1} bare_cpu_s_at_game_fps={bareAtRate:F2} seconds={MeasureSeconds:F0}");
+            Console.WriteLine($"idle_cpu_ratio={gameCpu / bareAtRate:F2} fps={gameFps:F1}");
             return 0;
         }
         finally { Directory.Delete(scratch, recursive: true); }

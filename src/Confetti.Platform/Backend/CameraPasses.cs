@@ -42,6 +42,7 @@ internal sealed class CameraPasses(RaylibRenderer owner, TextureCache textures, 
             if (toFrame) target = frame;
             else if (!textures.TargetOf(cam.TargetTexture!, out target, out created)) continue;
             Raylib.BeginTextureMode(target);
+            if (toFrame) owner.RestoreClip();
             object key = toFrame ? this : cam.TargetTexture!;
             // A camera that keeps its target's contents clears it once, when the target is new.
             bool keep = !toFrame && cam.KeepContents && !created;

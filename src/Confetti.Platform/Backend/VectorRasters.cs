@@ -36,6 +36,17 @@ internal sealed class VectorRasters(TextureCache textures)
     public long Frame { get => _sizes.Frame; set => _sizes.Frame = value; }
     /// <summary>Rasters made (or decoded) since the start.</summary>
     public long Made { get; private set; }
+    /// <summary>Set when a raster was replaced or freed, so pixels kept from an earlier frame may differ; cleared by reading.</summary>
+    public bool TakeReplaced()
+    {
+        bool r = _replaced;
+        _replaced = false;
+        return r;
+    }
+    bool _replaced;
+
+    /// <summary>True when the picture has a raster narrower than <paramref name="pixelWidth"/> asks for.</summary>
+    public bool Outgrown(IVectorArt art, float pixelWidth) => _sizes.Current(art) is var w && w != 0 && w < RasterSizes.Bucket(pixelWidth);
 
     public GpuTexture? Get(IVectorArt art, float pixelWidth)
     {
@@ -53,7 +64,7 @@ internal sealed class VectorRasters(TextureCache textures)
     int WidthFor(IVectorArt art, float pixelWidth)
     {
         int width = _sizes.WidthFor(art, art.Width, pixelWidth, out int replaced);
-        if (replaced != 0 && _cache.Remove((art, replaced), out var old) && old != null) Free(old);
+        if (replaced != 0 && _cache.Remove((art, replaced), out var old) && old != null) { Free(old); _replaced = true; }
         return width;
     }
 
@@ -91,6 +102,7 @@ internal sealed class VectorRasters(TextureCache textures)
             var victim = _cache[oldest];
             _cache.Remove(oldest);
             _sizes.Forget(oldest.Item1!);
+            _replaced = true;
             if (victim != null) Free(victim);
         }
     }
