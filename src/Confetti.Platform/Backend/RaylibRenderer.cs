@@ -22,6 +22,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     readonly UIDrawing _ui;
     readonly FrameChanges _changes = new();
     readonly ChangeRecorder _recorder;
+    readonly FrameChanges.Box[] _whole;
     RenderTexture2D _frame;
     Action<Texture2D>? _capture;
 
@@ -34,6 +35,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _passes = new CameraPasses(this, _textures, _rasters);
         _ui = new UIDrawing(this);
         _recorder = new ChangeRecorder(this, _rasters);
+        _whole = [new FrameChanges.Box(0, 0, designWidth, designHeight)];
         _frame = RaylibGpu.ColorTarget(designWidth, designHeight);
         Raylib.SetTextureFilter(_frame.Texture, TextureFilter.Bilinear);
     }
@@ -75,8 +77,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         _rasters.Frame = FramesRendered;
         _ui.Build(world);
-        var whole = new FrameChanges.Box(0, 0, DesignWidth, DesignHeight);
-        var redraw = whole;
+        var whole = _whole[0];
+        IReadOnlyList<FrameChanges.Box> redraw = _whole;
         if (!RedrawWhole)
         {
             _changes.Begin();
@@ -84,10 +86,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             _recorder.RecordUI(_ui.Items, _changes, FramesRendered);
             redraw = _changes.End(whole);
         }
-        PixelsRedrawn = (long)redraw.Width * redraw.Height;
-        if (!redraw.IsEmpty)
+        PixelsRedrawn = 0;
+        foreach (var box in redraw)
         {
-            Clip = redraw == whole ? null : redraw;
+            PixelsRedrawn += (long)box.Width * box.Height;
+            Clip = box == whole ? null : box;
             bool frameCleared = _passes.DrawCameras(world, _frame);
 
             Raylib.BeginTextureMode(_frame);

@@ -5,9 +5,9 @@ namespace Confetti.Platform.Graphics;
 
 /// <summary>
 /// What a frame draws, item by item in drawing order (what it shows, a digest of how, and the pixels it may touch),
-/// compared with the frame before to find the one rectangle that needs drawing again. A pixel outside it is covered
-/// by the same items, drawn the same way, as last frame, so the drawn frame can keep it. A menu whose characters
-/// breathe redraws two characters' worth of pixels, not the screen.
+/// compared with the frame before to find the few rectangles that need drawing again. A pixel outside them is
+/// covered by the same items, drawn the same way, as last frame, so the drawn frame can keep it. A menu whose
+/// characters breathe redraws two characters' worth of pixels, not the screen.
 /// </summary>
 public sealed class FrameChanges
 {
@@ -37,7 +37,11 @@ public sealed class FrameChanges
         }
     }
 
+    /// <summary>At most this many rectangles a frame: each is one more pass over the frame's items.</summary>
+    public const int MaxBoxes = 4;
+
     List<Item> _now = new(), _before = new();
+    readonly List<Box> _boxes = new();
     bool _invalid = true;
 
     public int Count => _now.Count;
@@ -51,29 +55,65 @@ public sealed class FrameChanges
     public void Invalidate() => _invalid = true;
 
     /// <summary>
-    /// Ends the frame: the rectangle of <paramref name="frame"/> to draw again, empty when nothing changed. The
-    /// recorded items become the ones the next frame is compared with.
+    /// Ends the frame: the rectangles of <paramref name="frame"/> to draw again (none when nothing changed), apart
+    /// from each other. The recorded items become the ones the next frame is compared with.
     /// </summary>
-    public Box End(Box frame)
+    public IReadOnlyList<Box> End(Box frame)
     {
-        Box damage;
-        if (_invalid) { damage = frame; _invalid = false; }
+        _boxes.Clear();
+        if (_invalid) { _boxes.Add(frame); _invalid = false; }
         else
         {
-            damage = Box.Empty;
             int n = Math.Min(_now.Count, _before.Count);
             for (int i = 0; i < n; i++)
             {
                 var a = _now[i];
                 var b = _before[i];
-                if (!Same(a, b)) damage = damage.Union(a.Bounds).Union(b.Bounds);
+                if (!Same(a, b)) { Damage(a.Bounds, frame); Damage(b.Bounds, frame); }
             }
-            for (int i = n; i < _now.Count; i++) damage = damage.Union(_now[i].Bounds);
-            for (int i = n; i < _before.Count; i++) damage = damage.Union(_before[i].Bounds);
-            damage = damage.Intersect(frame);
+            for (int i = n; i < _now.Count; i++) Damage(_now[i].Bounds, frame);
+            for (int i = n; i < _before.Count; i++) Damage(_before[i].Bounds, frame);
+            while (_boxes.Count > MaxBoxes) MergeCheapestPair();
+            long area = 0;
+            foreach (var b in _boxes) area += (long)b.Width * b.Height;
+            // Mostly the whole frame anyway: one pass is cheaper than several.
+            if (area * 3 > (long)frame.Width * frame.Height * 2) { _boxes.Clear(); _boxes.Add(frame); }
         }
         (_before, _now) = (_now, _before);
-        return damage;
+        return _boxes;
+    }
+
+    /// <summary>Adds a changed rectangle, merged with any it overlaps so the rectangles stay apart.</summary>
+    void Damage(Box b, Box frame)
+    {
+        b = b.Intersect(frame);
+        if (b.IsEmpty) return;
+        for (int i = _boxes.Count - 1; i >= 0; i--)
+        {
+            if (_boxes[i].Intersect(b).IsEmpty) continue;
+            b = b.Union(_boxes[i]);
+            _boxes.RemoveAt(i);
+            i = _boxes.Count;   // the grown rectangle may now meet one already passed
+        }
+        _boxes.Add(b);
+    }
+
+    void MergeCheapestPair()
+    {
+        int bi = 0, bj = 1;
+        long best = long.MaxValue;
+        for (int i = 0; i < _boxes.Count; i++)
+            for (int j = i + 1; j < _boxes.Count; j++)
+            {
+                var u = _boxes[i].Union(_boxes[j]);
+                long growth = (long)u.Width * u.Height - (long)_boxes[i].Width * _boxes[i].Height - (long)_boxes[j].Width * _boxes[j].Height;
+                if (growth < best) { best = growth; bi = i; bj = j; }
+            }
+        var merged = _boxes[bi].Union(_boxes[bj]);
+        _boxes.RemoveAt(bj);
+        _boxes.RemoveAt(bi);
+        var frame = new Box(int.MinValue / 2, int.MinValue / 2, int.MaxValue / 2, int.MaxValue / 2);
+        Damage(merged, frame);
     }
 
     static bool Same(in Item a, in Item b) =>
