@@ -87,8 +87,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             redraw = _changes.End(whole);
         }
         PixelsRedrawn = 0;
-        foreach (var box in redraw)
+        for (int i = 0; i < redraw.Count; i++)   // by index: an interface's enumerator would be allocated
         {
+            var box = redraw[i];
             PixelsRedrawn += (long)box.Width * box.Height;
             Clip = box == whole ? null : box;
             bool frameCleared = _passes.DrawCameras(world, _frame);

@@ -9,7 +9,8 @@ namespace Confetti.Platform.Backend;
 
 /// <summary>
 /// Vector art rasterised and kept on the GPU, one raster per picture at the width <see cref="RasterSizes"/> decides
-/// (mipmapped, so the GPU scales it down cleanly). Rasters come from the on-disk <see cref="RasterCache"/>
+/// (no mipmaps: making them cost a software GL's first frame a third of a second, and a raster is at most a little
+/// wider than drawn). Rasters come from the on-disk <see cref="RasterCache"/>
 /// when it has the size, and new ones are written there in the background. The cache is bounded: past
 /// <see cref="MaxBytes"/> or <see cref="MaxCount"/> the rasters unused for longest are freed at the end of a frame
 /// (from disk they come back in a few milliseconds).
@@ -77,9 +78,6 @@ internal sealed class VectorRasters(TextureCache textures)
     GpuTexture Track(GpuTexture gpu)
     {
         Made++;
-        // Drawn smaller than made while it scales or when first seen small: mipmaps keep that clean.
-        Raylib.GenTextureMipmaps(ref gpu.Texture);
-        Raylib.SetTextureFilter(gpu.Texture, TextureFilter.Trilinear);
         _bytes += (long)gpu.Width * gpu.Height * 4;
         gpu.LastUsed = Frame;
         return gpu;

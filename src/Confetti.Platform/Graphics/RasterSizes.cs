@@ -6,7 +6,7 @@ namespace Confetti.Platform.Graphics;
 /// Decides the one width each vector picture is rasterised at, so a picture scaling through a tween is scaled by the
 /// GPU rather than rasterised again at every size it passes. The first raster is made at the size first drawn, or at
 /// half as wide again as the picture's own width when it is first seen at under half that: it is popping in, most
-/// likely, toward about its own size with some overshoot. A raster grows only once a bigger size has held still for
+/// likely, toward about its own size (the menus' cards rest a third wider than theirs). A raster grows only once a bigger size has held still for
 /// <see cref="StillFrames"/> frames (a tween's turning point pauses for a few), and never shrinks.
 /// </summary>
 public sealed class RasterSizes
