@@ -72,6 +72,6 @@ done
 for line in "Splash intro ended" "Loading Prefab: Demo/SequenceDemo"; do
   grep -qF "$line" "$out/game.log" || { echo "e2e-menus: missing log line: $line"; fail=1; }
 done
-if grep -qF "Menus: internal error pop-up shown" "$out/game.log"; then echo "e2e-menus: an internal error pop-up was shown"; fail=1; fi
+if grep -qF "Shell: internal error pop-up shown" "$out/game.log"; then echo "e2e-menus: an internal error pop-up was shown"; fail=1; fi
 if [ "$fail" -ne 0 ]; then echo "e2e-menus: FAILED (screenshots and log in $out)"; exit 1; fi
 echo "e2e-menus: ok ($out)"

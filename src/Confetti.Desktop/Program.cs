@@ -51,13 +51,13 @@ public static class Program
         }
 
         var world = new World(cl.Seed) { ContentRoot = content, DataRoot = data };
-        var boot = new BootOptions(cl.Scene, cl.Seed, cl.Mute, data);
+        var boot = new BootOptions(cl.Scene, cl.Seed, cl.Mute, data, cl.WindowModeGiven);
         using var loop = new EngineLoop(new EngineLoopOptions
         {
             // Registering the game reads documents and compiles much code, and the window takes as long to open.
             WhileWindowOpens = () =>
             {
-                var rehearsal = Rehearsal.Start(content, cl.Scene, cl.Seed);
+                var rehearsal = Rehearsal.Start(content, cl.Scene, cl.Sequence, cl.Seed);
                 world.MakeCurrent();
                 GameBoot.Configure(world, boot);
                 rehearsal.Join();
@@ -73,16 +73,19 @@ public static class Program
             ReportFps = cl.ReportFps,
             ContentRoot = content,
             RasterCache = cache,
-            BootName = cl.Scene ?? "default",
+            BootName = cl.Scene ?? (cl.Sequence != null ? "sequence " + cl.Sequence : "default"),
         }, world.Log);
         loop.Attach(world);
 
-        if (StartScene(world, cl.Scene) is not { } start)
+        // Pages and mails go to the desktop's own handlers (checked links only).
+        world.SetService<ILinkLauncher>(new SystemLinkLauncher());
+        if (cl.Sequence != null) GameBoot.StartSequence(world, cl.Sequence);
+        else if (StartScene(world, cl.Scene) is { } start) world.Scenes.LoadSceneNow(start);
+        else
         {
             Console.Error.WriteLine($"confetti: no scene named \"{cl.Scene}\"");
             return 64;
         }
-        world.Scenes.LoadSceneNow(start);
 
         return loop.Run();
     }
@@ -108,11 +111,14 @@ public sealed class CommandLine
 {
     public bool Help { get; private set; }
     public string? Scene { get; private set; }
+    public string? Sequence { get; private set; }
     public string? DataDir { get; private set; }
     public string? ContentDir { get; private set; }
     public string? CacheDir { get; private set; }
     public int Seed { get; private set; } = Environment.TickCount & 0x7fffffff;
     public bool FullScreen { get; private set; }
+    /// <summary>--windowed or --fullscreen was given: it wins over the player's stored choice.</summary>
+    public bool WindowModeGiven { get; private set; }
     public bool Mute { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public double? AfterSeconds { get; private set; }
@@ -125,11 +131,12 @@ public sealed class CommandLine
     public const string Usage = """
         usage: confetti [options]
           --scene NAME          start in a scene, by name or build index (e.g. demo)
+          --sequence NAME       start in the game scene with a sequence, as if chosen in the menus (e.g. SequenceDemo)
           --data-dir DIR        where settings and saved drawings live
           --content DIR         the content folder (art, sounds, documents)
           --cache-dir DIR       where rasterised art is kept between runs (default: the user's cache folder)
           --seed N              seed for the random source
-          --windowed            start in a window (default)
+          --windowed            start in a window (default, unless full screen was chosen in the settings)
           --fullscreen          start full screen (F11 or Alt+Enter toggles)
           --mute                no sound
           --screenshot PATH     write a PNG of the drawn frame, then quit
@@ -155,12 +162,16 @@ public sealed class CommandLine
             {
                 case "--help" or "-h": c.Help = true; break;
                 case "--scene": c.Scene = Next(); break;
+                case "--sequence":
+                    c.Sequence = Next().Trim();
+                    if (c.Sequence.Length == 0) throw new FormatException("--sequence needs a name");
+                    break;
                 case "--data-dir": c.DataDir = Next(); break;
                 case "--content": c.ContentDir = Next(); break;
                 case "--cache-dir": c.CacheDir = Next(); break;
                 case "--seed": c.Seed = (int)Integer(Next(), a, int.MinValue, int.MaxValue); break;
-                case "--windowed": c.FullScreen = false; break;
-                case "--fullscreen": c.FullScreen = true; break;
+                case "--windowed": c.FullScreen = false; c.WindowModeGiven = true; break;
+                case "--fullscreen": c.FullScreen = true; c.WindowModeGiven = true; break;
                 case "--mute": c.Mute = true; break;
                 case "--screenshot": c.ScreenshotPath = Next(); break;
                 case "--after":
@@ -177,6 +188,7 @@ public sealed class CommandLine
                 default: throw new FormatException($"unknown option \"{a}\"");
             }
         }
+        if (c.Scene != null && c.Sequence != null) throw new FormatException("--scene and --sequence do not go together");
         if ((c.AfterSeconds != null || c.AfterFrames != null) && c.ScreenshotPath == null)
             throw new FormatException("--after and --after-frames go with --screenshot");
         return c;

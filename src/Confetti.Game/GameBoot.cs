@@ -7,7 +7,7 @@ using Confetti.Platform.UI;
 namespace Confetti.Game;
 
 /// <summary>How the host was started; the game reads these once at boot.</summary>
-public sealed record BootOptions(string? StartScene = null, int Seed = 1, bool Mute = false, string? DataDir = null);
+public sealed record BootOptions(string? StartScene = null, int Seed = 1, bool Mute = false, string? DataDir = null, bool WindowModeGiven = false);
 
 /// <summary>Puts the game into a world: the scenes by build index and the templates built in code.</summary>
 public static class GameBoot
@@ -19,7 +19,7 @@ public static class GameBoot
     /// <summary>The host's entry: the game's scenes and templates, plus the engine demo scene.</summary>
     public static void Configure(World world, BootOptions options)
     {
-        _ = options;
+        HostSettings.Of(world).WindowModeGiven = options.WindowModeGiven;
         Install(world);
         DemoScene.Register(world.Scenes, DemoSceneIndex);
         Content.SequenceDemo.Register(world.Scenes, SequenceDemoSceneIndex, world);
@@ -44,6 +44,7 @@ public static class GameBoot
         world.Scenes.Register((int)GameScenes.SubSelectionScene, "SubSelection", BuildSubSelection);
         world.Scenes.Register((int)GameScenes.GameScene, "Game", BuildGame);
         world.Scenes.Register((int)GameScenes.MoreAppsScene, "MoreApps", BuildMoreApps);
+        Menus.MenuRoutes.Install(world);
         RegisterTemplates(AssetCatalogue.Of(world));
         RegisterFonts(FontFaces.Of(world));
     }
@@ -67,6 +68,19 @@ public static class GameBoot
     {
         Install(world);
         world.Scenes.LoadSceneNow(sceneIndex);
+    }
+
+    /// <summary>
+    /// Starts in the game scene with the sequence of that short name, as if a child had chosen it in the menus: the
+    /// choice is recorded as the menus record it (so the back button leads to its page of games, or to the
+    /// categories for a sequence no page lists), and the game scene loads behind the closed curtain. An unknown
+    /// name ends on the game scene's error pop-up with the back button.
+    /// </summary>
+    public static void StartSequence(World world, string sequenceName)
+    {
+        Menus.MenuRoutes.ChooseSequence(world, sequenceName);
+        EnsureShell(world);
+        PluginManager.Instance!.SwitchSceneAndWait(GameScenes.GameScene, true);
     }
 
     /// <summary>

@@ -1,3 +1,7 @@
+using Confetti.Game.Modules;
+using Confetti.Platform.Core;
+using Confetti.Platform.Graphics;
+
 namespace Confetti.Game.Content;
 
 /// <summary>One tile of the gallery: a label and the sprites drawn on top of each other (content-relative paths, back first).</summary>
@@ -7,8 +11,8 @@ public sealed record GalleryTile(string Label, IReadOnlyList<string> Layers);
 public sealed record GalleryPage(string Title, IReadOnlyList<GalleryTile> Tiles);
 
 /// <summary>
-/// The art kit as pages, read from the content folder each time so new files show up without a code change:
-/// every SVG under Sprites/, grouped by folder, then the characters dressed in one outfit each.
+/// The art kit as pages, from the asset catalogue's sprites so new files show up without a code change: every SVG
+/// under Sprites/, grouped by folder, then the characters dressed in one outfit each.
 /// </summary>
 public static class GalleryCatalog
 {
@@ -22,25 +26,29 @@ public static class GalleryCatalog
     // Folders in the order a reader of the kit expects; anything else follows alphabetically.
     static readonly string[] FolderOrder = ["Characters", "Clothes", "UI", "Backgrounds", "Props"];
 
-    public static List<GalleryPage> Scan(string contentRoot)
-    {
-        var pages = new List<GalleryPage>();
-        var root = Path.Combine(contentRoot, "Sprites");
-        if (!Directory.Exists(root)) return pages;
+    const string Root = AssetCatalogue.Sprites + "/";
 
-        var folders = Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories)
-            .Where(IsSvg)
-            .GroupBy(f => FolderOf(root, f))
+    /// <summary>The world's art kit, as its asset catalogue lists it.</summary>
+    public static List<GalleryPage> Scan(World world) =>
+        FromPaths((AssetCatalogue.Of(world).Locate(AssetCatalogue.Sprites, typeof(Sprite)) ?? []).Select(l => l.InternalId));
+
+    /// <summary>The pages for these content paths ("Sprites/Props/balloon_red.svg"); anything else is left out.</summary>
+    public static List<GalleryPage> FromPaths(IEnumerable<string> contentPaths)
+    {
+        var svgs = contentPaths.Where(p => p.StartsWith(Root, StringComparison.Ordinal) && IsSvg(p)).Distinct(StringComparer.Ordinal).ToList();
+        var pages = new List<GalleryPage>();
+        var folders = svgs
+            .GroupBy(FolderOf)
             .OrderBy(g => Rank(g.Key)).ThenBy(g => g.Key, StringComparer.OrdinalIgnoreCase);
         foreach (var folder in folders)
         {
             var tiles = folder
-                .OrderBy(f => Path.GetFileName(f), StringComparer.OrdinalIgnoreCase)
-                .Select(f => new GalleryTile(Path.GetFileNameWithoutExtension(f), [Relative(contentRoot, f)]))
+                .OrderBy(FileName, StringComparer.OrdinalIgnoreCase)
+                .Select(f => new GalleryTile(Path.GetFileNameWithoutExtension(f), [f]))
                 .ToList();
             AddChunked(pages, folder.Key.Length == 0 ? "Sprites" : folder.Key, tiles, TilesPerPage);
         }
-        AddChunked(pages, DressUpTitle, DressUp(contentRoot), FiguresPerPage);
+        AddChunked(pages, DressUpTitle, DressUp(svgs), FiguresPerPage);
         return pages;
     }
 
@@ -48,33 +56,34 @@ public static class GalleryCatalog
     /// Each character with all body layers, in one outfit (the n-th item of each clothing kind, in turn), stacked
     /// legs, shoes, body, bottom, top, arm_left, arm_right, head, hat.
     /// </summary>
-    public static List<GalleryTile> DressUp(string contentRoot)
+    static List<GalleryTile> DressUp(List<string> svgs)
     {
         var result = new List<GalleryTile>();
-        var chars = Path.Combine(contentRoot, "Sprites", "Characters");
-        if (!Directory.Exists(chars)) return result;
-        var clothes = Path.Combine(contentRoot, "Sprites", "Clothes");
-        var kinds = Directory.Exists(clothes)
-            ? Directory.EnumerateFiles(clothes).Where(IsSvg)
-                .GroupBy(f => KindOf(Path.GetFileNameWithoutExtension(f)), StringComparer.OrdinalIgnoreCase)
-                .ToDictionary(g => g.Key, g => g.OrderBy(f => Path.GetFileName(f), StringComparer.OrdinalIgnoreCase).ToList(), StringComparer.OrdinalIgnoreCase)
-            : new Dictionary<string, List<string>>(StringComparer.OrdinalIgnoreCase);
+        const string chars = Root + "Characters/";
+        var have = new HashSet<string>(svgs, StringComparer.Ordinal);
+        var kinds = svgs.Where(p => FolderOf(p) == "Clothes")
+            .GroupBy(p => KindOf(Path.GetFileNameWithoutExtension(p)), StringComparer.OrdinalIgnoreCase)
+            .ToDictionary(g => g.Key, g => g.OrderBy(FileName, StringComparer.OrdinalIgnoreCase).ToList(), StringComparer.OrdinalIgnoreCase);
+        var characters = svgs.Where(p => p.StartsWith(chars, StringComparison.Ordinal) && p.IndexOf('/', chars.Length) > 0)
+            .Select(p => p[chars.Length..p.IndexOf('/', chars.Length)])
+            .Distinct(StringComparer.Ordinal)
+            .OrderBy(c => c, StringComparer.OrdinalIgnoreCase);
 
         int n = 0;
-        foreach (var dir in Directory.EnumerateDirectories(chars).OrderBy(d => Path.GetFileName(d), StringComparer.OrdinalIgnoreCase))
+        foreach (var character in characters)
         {
-            var parts = BodyLayers.ToDictionary(p => p, p => Path.Combine(dir, p + ".svg"));
-            if (!parts.Values.All(File.Exists)) continue;
+            var parts = BodyLayers.ToDictionary(p => p, p => $"{chars}{character}/{p}.svg");
+            if (!parts.Values.All(have.Contains)) continue;
             int i = n++;
             var layers = new List<string>();
-            void Body(string part) => layers.Add(Relative(contentRoot, parts[part]));
+            void Body(string part) => layers.Add(parts[part]);
             void Wear(string kind)
             {
-                if (kinds.TryGetValue(kind, out var items) && items.Count > 0) layers.Add(Relative(contentRoot, items[i % items.Count]));
+                if (kinds.TryGetValue(kind, out var items) && items.Count > 0) layers.Add(items[i % items.Count]);
             }
             Body("legs"); Wear("shoes"); Body("body"); Wear("bottom"); Wear("top");
             Body("arm_left"); Body("arm_right"); Body("head"); Wear("hat");
-            result.Add(new GalleryTile(Path.GetFileName(dir), layers));
+            result.Add(new GalleryTile(character, layers));
         }
         return result;
     }
@@ -97,10 +106,14 @@ public static class GalleryCatalog
         return cut < 0 ? name : name[..cut];
     }
 
-    static string FolderOf(string root, string file) =>
-        Path.GetRelativePath(root, Path.GetDirectoryName(file)!).Replace('\\', '/') is var f && f == "." ? "" : f;
+    static string FileName(string path) => path[(path.LastIndexOf('/') + 1)..];
 
-    static string Relative(string contentRoot, string file) => Path.GetRelativePath(contentRoot, file).Replace('\\', '/');
+    // The folder under Sprites/ ("Characters/bunny"), or "" for a file right in it.
+    static string FolderOf(string path)
+    {
+        int cut = path.LastIndexOf('/');
+        return cut < Root.Length ? "" : path[Root.Length..cut];
+    }
 
     static int Rank(string folder)
     {

@@ -46,7 +46,7 @@ public static class GalleryScene
         var previous = RoundButton(root, lib, "Previous Button", "Sprites/UI/button_back.svg", "<", new Vector2(0, 0.5f), new Vector2(78, 0));
         var next = RoundButton(root, lib, "Next Button", "Sprites/UI/button_next.svg", ">", new Vector2(1, 0.5f), new Vector2(-78, 0));
 
-        var catalogue = GalleryCatalog.Scan(world.ContentRoot);
+        var catalogue = GalleryCatalog.Scan(world);
         if (catalogue.Count == 0)
         {
             world.Log.Warn($"gallery: no SVG files under {Path.Combine(world.ContentRoot, "Sprites")}");

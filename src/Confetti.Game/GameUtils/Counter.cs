@@ -23,7 +23,8 @@ public sealed class Counter : Behaviour
     public float targetReachedDelay;
     public GameEvent<int> onValueIncreased = new();
     public GameEvent<int> onTargetReached = new();
-    public List<CounterValueEvent> onValueReachedEvents = new();
+    /// <summary>A value event's listener may add or remove entries: this increase still raises the ones it began with.</summary>
+    public ListenerList<CounterValueEvent> onValueReachedEvents = new();
 
     public void IncreaseValueBy(int value)
     {

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Drawing;
 using System.Numerics;
-using Confetti.Game.Sequencing;
+using Confetti.Game.Modules;
 using Confetti.Platform.Audio;
 using Confetti.Platform.Core;
 using Confetti.Platform.Events;
@@ -57,6 +57,9 @@ public class Draggable : Entity, IPointerDownHandler, IPointerMoveHandler, IPoin
     public AudioClip? incorrectFeedbackClip;
     public bool playCorrectFeedbackSound;
     public bool playIncorrectFeedbackSound;
+    /// <summary>A soft pick sound when the child lifts it (the shared one unless a clip is given).</summary>
+    public bool playPickUpSound;
+    public AudioClip? pickUpClip;
     public bool shouldScale;
     public float draggingScale = 1;
     public float scalingDuration = 0.5f;
@@ -78,6 +81,7 @@ public class Draggable : Entity, IPointerDownHandler, IPointerMoveHandler, IPoin
     Vector3 _initialScale = Vector3.One;
     bool _isPointerDown;
     HoverAction? _hoverAction;
+    Tween? _follower;
 
     /// <summary>Local position when the touch began; the place a reset flies back to.</summary>
     public Vector3 InitialPos { get => _initialPos; set => _initialPos = value; }
@@ -105,9 +109,11 @@ public class Draggable : Entity, IPointerDownHandler, IPointerMoveHandler, IPoin
         _camera = Camera.Main;
         if (_hasBounds && boundingBox != null) boundingBox.Enabled = false;
         if (playCorrectFeedbackSound)
-            onCorrectHandledEvent.AddListener(() => { if (correctFeedbackClip != null) ShellBridge.PlaySound(correctFeedbackClip); else ShellBridge.PlayRightSound(); });
+            onCorrectHandledEvent.AddListener(() => { if (correctFeedbackClip != null) Shell.PlaySound(correctFeedbackClip); else Shell.PlayRightSound(); });
         if (playIncorrectFeedbackSound)
-            onIncorrectHandledEvent.AddListener(() => { if (incorrectFeedbackClip != null) ShellBridge.PlaySound(incorrectFeedbackClip); else ShellBridge.PlayWrongSound(); });
+            onIncorrectHandledEvent.AddListener(() => { if (incorrectFeedbackClip != null) Shell.PlaySound(incorrectFeedbackClip); else Shell.PlayWrongSound(); });
+        if (playPickUpSound)
+            onPointerDownEvent.AddListener(() => { if (pickUpClip != null) Shell.PlaySound(pickUpClip); else Shell.PlayPickSound(); });
         if (isHover) _hoverAction = GetComponent<HoverAction>();
         _spriteRendererGroup = GetComponent<SpriteRendererGroup>();
         if (_spriteRendererGroup == null)
@@ -160,7 +166,7 @@ public class Draggable : Entity, IPointerDownHandler, IPointerMoveHandler, IPoin
         if (!isDraggable || !_isPointerDown) return;
         onDragEvent.Invoke();
         var p = ClampedFinger(e.ScreenPosition);
-        Transform.DoMove(p + _posDelta, dragDelay * 0.5f).SetEase(Ease.OutBack);
+        Follow(p + _posDelta);
         if (!isHover) return;
         var hits = new List<Collider2D>();
         if (_interactionCollider2D != null) World.Physics.OverlapCollider(_interactionCollider2D, ContactFilter2D, hits);
@@ -195,6 +201,13 @@ public class Draggable : Entity, IPointerDownHandler, IPointerMoveHandler, IPoin
         if (taker != null) onCorrectHandledEvent.Invoke();
         else onIncorrectHandledEvent.Invoke();
         if (isHover && _hoverAction != null) _hoverAction.OnPointerUp(this, taker);
+    }
+
+    /// <summary>One move tween follows the finger and heads for each new point; a new one only after it ended or was killed.</summary>
+    void Follow(Vector3 to)
+    {
+        if (_follower == null || !_follower.ChangeEndValue(to))
+            _follower = Transform.DoMove(to, dragDelay * 0.5f).SetEase(Ease.OutBack);
     }
 
     public void ResetPosition(float duration) => ResetPosition(onIncorrectHandle, duration);
@@ -280,6 +293,8 @@ public class Draggable : Entity, IPointerDownHandler, IPointerMoveHandler, IPoin
         boundingBox = null;
         playCorrectFeedbackSound = false;
         playIncorrectFeedbackSound = false;
+        playPickUpSound = false;
+        pickUpClip = null;
         shouldScale = false;
         scalingEase = Ease.InOutCubic;
         shouldRotate = false;

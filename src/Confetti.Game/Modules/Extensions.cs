@@ -42,16 +42,8 @@ public static class CollectionsExtension
 
 public static class CustomExtensions
 {
-    /// <summary>In-place shuffle: for n from the count down to 2, swap n − 1 with a uniform pick in [0, n − 1].</summary>
-    public static void Shuffle<T>(this IList<T> list)
-    {
-        var random = World.Current.Random;
-        for (int n = list.Count; n > 1; n--)
-        {
-            int k = random.Range(0, n);
-            (list[n - 1], list[k]) = (list[k], list[n - 1]);
-        }
-    }
+    /// <summary>In-place shuffle on the running world's random source (<see cref="GameRandom.Shuffle{T}"/>).</summary>
+    public static void Shuffle<T>(this IList<T> list) => World.Current.Random.Shuffle(list);
 
     /// <summary>The object's T, or a new one (the initializer runs only for a new one).</summary>
     public static T GetOrAddComponent<T>(this SceneObject gameObject, Action<T>? initializer = null) where T : Component, new()

@@ -1,18 +1,19 @@
 using Confetti.Platform.Core;
 using Confetti.Platform.Graphics;
+using Confetti.Platform.IO;
 using Confetti.Platform.Media;
 
 namespace Confetti.Platform.Assets;
 
 /// <summary>
-/// Sprites from content files (SVG or PNG), loaded once per world and cached by path and by name.
+/// Sprites from content files (SVG or PNG), loaded once per world and cached by path. Short names are the game's
+/// asset catalogue's business; this library only ever sees full content paths.
 /// A broken or missing file logs one line and yields null every time after, without reading it again.
 /// </summary>
 public sealed class SpriteLibrary
 {
     readonly World _world;
     readonly Dictionary<string, Sprite?> _byPath = new(StringComparer.Ordinal);
-    readonly Dictionary<string, Sprite> _byName = new(StringComparer.OrdinalIgnoreCase);
 
     public SpriteLibrary(World world) => _world = world;
 
@@ -29,14 +30,18 @@ public sealed class SpriteLibrary
     {
         var key = relativePath.Replace('\\', '/');
         if (_byPath.TryGetValue(key, out var cached)) return cached;
-        var sprite = LoadFile(Path.Combine(_world.ContentRoot, key));
+        var sprite = InsideContent(key) is { } path ? LoadFile(path) : null;
         _byPath[key] = sprite;
-        if (sprite != null) _byName.TryAdd(sprite.Name, sprite);
         return sprite;
     }
 
-    /// <summary>A sprite already loaded, by file name without extension.</summary>
-    public Sprite? Find(string name) => _byName.TryGetValue(name, out var s) ? s : null;
+    /// <summary>The full path of a content file; null and one log line for a name that leads out of the folder.</summary>
+    string? InsideContent(string relativePath)
+    {
+        if (RelativeName.Problem(relativePath) is not { } problem) return Path.Combine(_world.ContentRoot, relativePath);
+        _world.Log.Error($"Sprite file name refused: {relativePath} ({problem})");
+        return null;
+    }
 
     Sprite? LoadFile(string path)
     {

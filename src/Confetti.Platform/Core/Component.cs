@@ -15,6 +15,7 @@ public abstract class Component
     public static bool Alive(Component? c) => c != null && !c.IsDestroyed && c._sceneObject != null && !c._sceneObject.IsDestroyed;
 
     internal void Attach(SceneObject owner) => _sceneObject = owner;
+    internal bool IsAttached => _sceneObject != null;
 
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
     public T? GetComponentInParent<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInParent<T>(includeInactive);

@@ -26,4 +26,14 @@ public sealed class GameRandom
     public float Value => Range(0f, 1f);
 
     public bool Chance(float p) => _random.NextDouble() < p;
+
+    /// <summary>The one in-place shuffle: for n from the count down to 2, swap n − 1 with a uniform pick in [0, n − 1].</summary>
+    public void Shuffle<T>(IList<T> list)
+    {
+        for (int n = list.Count; n > 1; n--)
+        {
+            int k = Range(0, n);
+            (list[n - 1], list[k]) = (list[k], list[n - 1]);
+        }
+    }
 }

@@ -2,13 +2,23 @@ using Confetti.Platform.Routines;
 
 namespace Confetti.Platform.Core;
 
-/// <summary>An operation that finishes on a later frame; routines can yield it.</summary>
+/// <summary>An operation that finishes on a later frame; routines can yield it. A failed one finishes too, with
+/// <see cref="Error"/> set, so nobody waits for it forever.</summary>
 public class AsyncOperation : IWait
 {
     public bool IsDone { get; private set; }
     public float Progress { get; protected set; }
+    /// <summary>Why the operation failed; null when it succeeded or is still running.</summary>
+    public string? Error { get; private set; }
     public event Action<AsyncOperation>? Completed;
     public bool KeepWaiting => !IsDone;
+
+    public void Fail(string error)
+    {
+        if (IsDone) return;
+        Error = error;
+        Complete();
+    }
 
     public void Complete()
     {
@@ -60,23 +70,22 @@ public sealed class SceneManager
         return null;
     }
 
-    /// <summary>Starts loading; the scene is swapped in at the scene-load step at the end of a frame.</summary>
+    /// <summary>Starts loading; the scene is swapped in at the scene-load step at the end of a frame. A scene that is
+    /// not in the build logs at once and completes with an error at that step, like a load would.</summary>
     public AsyncOperation LoadSceneAsync(int buildIndex)
     {
         var op = new AsyncOperation();
-        if (!_registry.ContainsKey(buildIndex))
-        {
-            _world.Log.Error($"Scene with build index {buildIndex} is not registered");
-            return op;
-        }
+        if (!_registry.ContainsKey(buildIndex)) _world.Log.Error(NotRegistered(buildIndex));
         _pending.Add((buildIndex, op));
         return op;
     }
 
+    static string NotRegistered(int buildIndex) => $"Scene with build index {buildIndex} is not registered";
+
     /// <summary>Loads at once (used by hosts at start-up and by tests).</summary>
     public void LoadSceneNow(int buildIndex)
     {
-        if (!_registry.ContainsKey(buildIndex)) { _world.Log.Error($"Scene with build index {buildIndex} is not registered"); return; }
+        if (!_registry.ContainsKey(buildIndex)) { _world.Log.Error(NotRegistered(buildIndex)); return; }
         Swap(buildIndex);
     }
 
@@ -101,6 +110,7 @@ public sealed class SceneManager
             _pending.Clear();
             foreach (var (index, op) in batch)
             {
+                if (!_registry.ContainsKey(index)) { op.Fail(NotRegistered(index)); continue; }
                 Swap(index);
                 op.Complete();
             }

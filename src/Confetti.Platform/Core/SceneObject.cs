@@ -28,7 +28,6 @@ public sealed class SceneObject
             Scene = world.Scenes.ActiveScene;
             Scene.AddRoot(this);
         }
-        world.ObjectCreated(this);
     }
 
     public World World { get; }

@@ -11,8 +11,12 @@ namespace Confetti.Platform.Core;
 /// <summary>
 /// One running engine: scenes, objects, clock, random source, log and the frame systems. Static accessors of the game
 /// resolve through <see cref="Current"/>, the world whose host runs on this thread, so parallel tests never share state.
-/// Frame order: input, fixed steps (physics behaviours, physics, triggers), pointer events, starts, frame, routines,
-/// tweens, animators, late frame, draw, end-of-frame waits, deferred destroys, scene-load completion.
+/// Frame order: input, then work posted from other threads (<see cref="Post"/>), fixed steps (physics behaviours,
+/// physics, triggers), pointer events, starts, frame, routines, tweens, animators, late frame, draw, end-of-frame
+/// waits, deferred destroys, scene-load completion.
+/// <para>Threads: the world belongs to the thread that steps it. Another thread (a flood fill, a PNG save) touches no
+/// object of the world; it hands its result back with <see cref="Post"/>, so everything the frame sees after the
+/// input step already includes it.</para>
 /// </summary>
 public sealed class World
 {
@@ -29,6 +33,7 @@ public sealed class World
     readonly List<Component> _componentDestroyQueue = new();
     readonly List<(SceneObject Target, double At)> _timedDestroys = new();
     readonly Dictionary<Type, object> _services = new();
+    readonly System.Collections.Concurrent.ConcurrentQueue<Action> _posted = new();
     readonly Dictionary<Type, object> _registries = new();
     int _buildDepth;
     bool _anyDestroyed;
@@ -91,9 +96,8 @@ public sealed class World
     // ---- objects ----
     public SceneObject CreateObject(string name, SceneObject? parent = null) => new(this, name, parent);
 
-    public SceneObject Instantiate(Template template, SceneObject? parent = null, bool worldPositionStays = false)
+    public SceneObject Instantiate(Template template, SceneObject? parent = null)
     {
-        _ = worldPositionStays;
         BeginBuild();
         SceneObject root;
         try
@@ -211,7 +215,6 @@ public sealed class World
     }
 
     // ---- lifecycle plumbing ----
-    internal void ObjectCreated(SceneObject o) { _ = o; }
 
     internal void BeginBuild() => _buildDepth++;
 
@@ -290,6 +293,28 @@ public sealed class World
         catch (Exception e) { Log.Error($"{b.GetType().Name} on \"{b.SceneObject.Name}\": {e}"); }
     }
 
+    // ---- other threads ----
+    /// <summary>
+    /// Queues <paramref name="work"/> to run on the thread that steps this world, from any thread: at the step right
+    /// after input polling of the next frame that begins, in the order posted. Work posted by posted work waits for the
+    /// frame after; work that throws logs one line and the rest still runs.
+    /// </summary>
+    public void Post(Action work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        _posted.Enqueue(work);
+    }
+
+    void RunPosted()
+    {
+        if (_posted.IsEmpty) return;
+        for (int n = _posted.Count; n > 0 && _posted.TryDequeue(out var work); n--)
+        {
+            try { work(); }
+            catch (Exception e) { Log.Error($"Posted work failed: {e}"); }
+        }
+    }
+
     // ---- the frame ----
     /// <summary>Runs one frame of <paramref name="realDt"/> seconds.</summary>
     public void Step(float realDt)
@@ -297,6 +322,7 @@ public sealed class World
         MakeCurrent();
         Clock.Advance(realDt);
         Input.Poll(this);                                   // 1
+        RunPosted();                                        //   then work from other threads
         Audio.Update(Clock.UnscaledDeltaTime);
         FixedSteps();                                       // 2
         Pointer.Process();                                  // 3
@@ -432,4 +458,6 @@ public sealed class ScreenInfo
     /// <summary>x, y, width, height in pixels, origin bottom left.</summary>
     public System.Drawing.RectangleF SafeArea { get; set; } = new(0, 0, 1280, 720);
     public bool FullScreen { get; set; }
+    /// <summary>What the game asks for (the settings panel's switch); the window host applies it and clears it.</summary>
+    public bool? FullScreenRequest { get; set; }
 }

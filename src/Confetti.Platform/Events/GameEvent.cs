@@ -1,51 +1,40 @@
 namespace Confetti.Platform.Events;
 
-/// <summary>A list of listeners that content binds in the code that builds objects. Invoking copies nothing.</summary>
-public class GameEvent
+/// <summary>
+/// What every arity of <see cref="GameEvent"/> shares: the listeners that content binds in the code that builds
+/// objects. A raise calls the listeners bound when it began, each once, in order: one that removes itself or another
+/// does not make a later one miss the call, and one added during the raise is first called by the next raise.
+/// </summary>
+public abstract class GameEventBase<TListener> where TListener : Delegate
 {
-    readonly List<Action> _listeners = new();
+    private protected readonly ListenerList<TListener> Listeners = new();
 
-    public int ListenerCount => _listeners.Count;
-    public void AddListener(Action listener) => _listeners.Add(listener);
-    public void RemoveListener(Action listener) => _listeners.Remove(listener);
-    public void RemoveAllListeners() => _listeners.Clear();
+    public int ListenerCount => Listeners.Count;
+    public void AddListener(TListener listener) => Listeners.Add(listener);
+    public void RemoveListener(TListener listener) => Listeners.Remove(listener);
+    public void RemoveAllListeners() => Listeners.Clear();
+}
 
+public class GameEvent : GameEventBase<Action>
+{
     public void Invoke()
     {
-        // A listener may add or remove listeners; iterate by index over the count at the start.
-        int n = _listeners.Count;
-        for (int i = 0; i < n && i < _listeners.Count; i++) _listeners[i]();
+        foreach (var listener in Listeners) listener();
     }
 }
 
-public class GameEvent<T>
+public class GameEvent<T> : GameEventBase<Action<T>>
 {
-    readonly List<Action<T>> _listeners = new();
-
-    public int ListenerCount => _listeners.Count;
-    public void AddListener(Action<T> listener) => _listeners.Add(listener);
-    public void RemoveListener(Action<T> listener) => _listeners.Remove(listener);
-    public void RemoveAllListeners() => _listeners.Clear();
-
     public void Invoke(T value)
     {
-        int n = _listeners.Count;
-        for (int i = 0; i < n && i < _listeners.Count; i++) _listeners[i](value);
+        foreach (var listener in Listeners) listener(value);
     }
 }
 
-public class GameEvent<T1, T2>
+public class GameEvent<T1, T2> : GameEventBase<Action<T1, T2>>
 {
-    readonly List<Action<T1, T2>> _listeners = new();
-
-    public int ListenerCount => _listeners.Count;
-    public void AddListener(Action<T1, T2> listener) => _listeners.Add(listener);
-    public void RemoveListener(Action<T1, T2> listener) => _listeners.Remove(listener);
-    public void RemoveAllListeners() => _listeners.Clear();
-
     public void Invoke(T1 a, T2 b)
     {
-        int n = _listeners.Count;
-        for (int i = 0; i < n && i < _listeners.Count; i++) _listeners[i](a, b);
+        foreach (var listener in Listeners) listener(a, b);
     }
 }

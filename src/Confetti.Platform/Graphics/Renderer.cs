@@ -13,7 +13,7 @@ public abstract class Renderer : Component
     public string SortingLayerName
     {
         get => _sortingLayerName;
-        set { _sortingLayerName = value; SortingLayerIndex = SortingLayer.IndexOf(value); }
+        set { _sortingLayerName = value; SortingLayerIndex = SortingLayer.Resolve(value, this); }
     }
     public int SortingLayerIndex { get; private set; }
     /// <summary>Creation order, the last tie-breaker, so equal keys draw in a stable order.</summary>
@@ -23,7 +23,12 @@ public abstract class Renderer : Component
 
     public bool IsVisible => Enabled && !IsDestroyed && SceneObject.ActiveInHierarchy;
 
-    protected internal override void OnAttached() => World.Registry<Renderer>().Add(this);
+    protected internal override void OnAttached()
+    {
+        World.Registry<Renderer>().Add(this);
+        SortingLayer.Resolve(_sortingLayerName, this);
+    }
+
     protected internal override void OnDetached() => World.Registry<Renderer>().Remove(this);
 }
 
@@ -75,10 +80,12 @@ public sealed class SortingGroup : Component
     static long _nextSerial;
     public long Serial { get; } = Interlocked.Increment(ref _nextSerial);
     string _layer = "Default";
-    public string SortingLayerName { get => _layer; set { _layer = value; SortingLayerIndex = SortingLayer.IndexOf(value); } }
+    public string SortingLayerName { get => _layer; set { _layer = value; SortingLayerIndex = SortingLayer.Resolve(value, this); } }
     public int SortingLayerIndex { get; private set; }
     public int SortingOrder { get; set; }
     public bool Enabled { get; set; } = true;
+
+    protected internal override void OnAttached() => SortingLayer.Resolve(_layer, this);
 }
 
 /// <summary>

@@ -16,9 +16,9 @@ public static class DemoScene
 {
     public const string Name = "demo";
 
-    public static void Register(SceneManager scenes, int buildIndex) => scenes.Register(buildIndex, Name, Build);
+    public static void Register(SceneManager scenes, int buildIndex) => scenes.Register(buildIndex, Name, _ => Build());
 
-    public static void Build(Scene scene)
+    static void Build()
     {
         var world = World.Current;
         var lib = SpriteLibrary.Of(world);
@@ -127,7 +127,6 @@ public static class DemoScene
             foreach (var flavour in new[] { "chocolate", "strawberry" })
                 c.Cakes.Add(Art($"Sprites/Props/cake_{flavour}.svg", Fallback.Cake.Replace("#FFE28A", flavour == "chocolate" ? "#8B5A3C" : "#FF8FB1"), flavour));
         });
-        _ = scene;
     }
 
     /// <summary>Gentle bobbing so the room feels alive.</summary>

@@ -26,6 +26,37 @@ public static class AtomicFile
         }
     }
 
+    /// <summary>
+    /// Deletes the temporaries of <paramref name="path"/> that a writer killed mid-write left behind: those older
+    /// than <paramref name="olderThan"/> (a live write takes milliseconds, so a younger one may still be in use).
+    /// Answers how many went; a temporary that will not go is left for the next time.
+    /// </summary>
+    public static int SweepStale(string path, TimeSpan olderThan)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (string.IsNullOrEmpty(dir) || !Directory.Exists(dir)) return 0;
+        var cutoff = DateTime.UtcNow - olderThan;
+        int swept = 0;
+        try
+        {
+            foreach (var tmp in Directory.EnumerateFiles(dir, Path.GetFileName(full) + ".*.tmp"))
+            {
+                try
+                {
+                    if (File.GetLastWriteTimeUtc(tmp) > cutoff) continue;
+                    File.Delete(tmp);
+                    swept++;
+                }
+                catch (IOException) { }
+                catch (UnauthorizedAccessException) { }
+            }
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        return swept;
+    }
+
     public static void WriteAllText(string path, string text) =>
         WriteAllBytes(path, new System.Text.UTF8Encoding(false).GetBytes(text));
 }

@@ -28,8 +28,3 @@ public sealed class WaitUntil(Func<bool> condition) : IWait
 {
     public bool KeepWaiting => !condition();
 }
-
-public sealed class WaitWhile(Func<bool> condition) : IWait
-{
-    public bool KeepWaiting => condition();
-}

@@ -30,6 +30,8 @@ public abstract class Tween : IWait
     internal bool SpeedBased;
     internal bool Unscaled;
     internal bool AutoKill = true;
+    internal bool Overwrites;
+    internal TweenProperty Properties;
     /// <summary>Frame before which the tween may not start (delayed calls never run in the frame that made them).</summary>
     internal long NotBeforeFrame;
     internal bool InManager;
@@ -65,6 +67,8 @@ public abstract class Tween : IWait
     public World World { get; }
     /// <summary>What this tween animates; <see cref="TweenManager.Kill(object, bool)"/> finds tweens by it.</summary>
     public object? Target => _target;
+    /// <summary>Which properties of the target it writes (none when made from a bare getter and setter).</summary>
+    public TweenProperty Property => Properties;
     /// <summary>Not killed yet (a completed tween stays active only with auto-kill off).</summary>
     public bool IsActive => !_killed;
     public bool IsComplete => _complete;
@@ -145,6 +149,27 @@ public abstract class Tween : IWait
             Render(0, false);
             Rewound();
         }
+    }
+
+    /// <summary>
+    /// Heads for <paramref name="end"/> from the value now, over a whole duration with the same ease, so a follower
+    /// keeps one tween instead of starting a new one on every move. Before the tween starts it only replaces the end.
+    /// False when the tween has been killed (a completed one with auto-kill on is too): make a new one then.
+    /// </summary>
+    public bool ChangeEndValue<T>(T end) where T : struct
+    {
+        if (_killed) return false;
+        EnsureNotNested("a new end");
+        if (this is not ValueTween<T> v || !v.CanChangeEnd)
+            throw new NotSupportedException($"{GetType().Name} cannot head for a new {typeof(T).Name} end");
+        v.SetEnd(end);
+        if (_started)
+        {
+            Capture();
+            _position = 0;
+            _complete = false;
+        }
+        return true;
     }
 
     // ---- the frame ----
@@ -258,6 +283,7 @@ public abstract class Tween : IWait
     void Begin()
     {
         _started = true;
+        if (Overwrites) World.Tweens.Overwrite(this);
         Capture();
         Fire(StartCallback);
     }

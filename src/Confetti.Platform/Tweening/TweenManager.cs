@@ -74,6 +74,19 @@ public sealed class TweenManager
         return killed;
     }
 
+    /// <summary>Kills the started stand-alone tweens (not <paramref name="by"/>, not sequences or their parts) that animate
+    /// one of the same properties of the same target. One still in its delay is spared: it has written nothing yet.</summary>
+    internal void Overwrite(Tween by)
+    {
+        int n = _tweens.Count;
+        for (int i = 0; i < n && i < _tweens.Count; i++)
+        {
+            var t = _tweens[i];
+            if (!t.InManager || !t.IsStarted || ReferenceEquals(t, by) || t is Sequence) continue;
+            if (ReferenceEquals(t.Target, by.Target) && (t.Properties & by.Properties) != 0) t.Kill();
+        }
+    }
+
     /// <summary>Kills every tween of the world; returns how many.</summary>
     public int KillAll(bool complete = false)
     {

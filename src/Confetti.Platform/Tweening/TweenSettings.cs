@@ -68,6 +68,28 @@ public static class TweenSettings
         return tween;
     }
 
+    /// <summary>What the tween animates and which of its properties, for kill-by-target and for <see cref="SetOverwrite{T}"/>.</summary>
+    public static T SetTarget<T>(this T tween, object? target, TweenProperty properties) where T : Tween
+    {
+        tween.SetTargetCore(target);
+        tween.Properties = properties;
+        return tween;
+    }
+
+    /// <summary>
+    /// When it starts (after its delay), the tween kills the started stand-alone tweens that animate any of the same
+    /// properties of the same target, so the newest one wins instead of both writing. Off unless asked for; the
+    /// shortcut tweens know their target and property, a tween made from a getter and setter needs
+    /// <see cref="SetTarget{T}(T, object?, TweenProperty)"/> first.
+    /// </summary>
+    public static T SetOverwrite<T>(this T tween, bool overwrite = true) where T : Tween
+    {
+        if (overwrite && (tween.Target == null || tween.Properties == TweenProperty.None))
+            throw new InvalidOperationException("an overwriting tween needs a target and the properties it animates");
+        tween.Overwrites = overwrite;
+        return tween;
+    }
+
     /// <summary>With auto-kill off a completed tween stays in the manager and can be restarted (kill it when done).</summary>
     public static T SetAutoKill<T>(this T tween, bool autoKill) where T : Tween
     {

@@ -68,7 +68,7 @@ class ValueTween<T> : Tween where T : struct
     protected readonly TweenMath<T> M;
     readonly Func<T> _get;
     readonly Action<T> _set;
-    readonly T _given;
+    T _given;
     protected T Start;
     protected T End;
     bool _fromApplied;
@@ -85,6 +85,14 @@ class ValueTween<T> : Tween where T : struct
     }
 
     internal override bool CanBeSpeedBased => true;
+    internal virtual bool CanChangeEnd => true;
+
+    internal void SetEnd(T end)
+    {
+        _given = end;
+        End = end;
+        _fromApplied = false;
+    }
 
     internal override void Capture()
     {
@@ -172,6 +180,7 @@ sealed class PunchTween<T> : ValueTween<T> where T : struct
     }
 
     internal override bool CanBeSpeedBased => false;
+    internal override bool CanChangeEnd => false;
     internal override void ApplyFrom() => throw new NotSupportedException("a punch cannot run as a From tween");
 
     internal override void Capture()
@@ -209,6 +218,7 @@ sealed class ShakeTween : ValueTween<Vector3>
     }
 
     internal override bool CanBeSpeedBased => false;
+    internal override bool CanChangeEnd => false;
     internal override void ApplyFrom() => throw new NotSupportedException("a shake cannot run as a From tween");
 
     internal override void Capture()

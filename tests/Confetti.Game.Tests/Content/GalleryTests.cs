@@ -35,7 +35,7 @@ public class GalleryTests
     {
         var (host, g) = Open();
         int n = g.PageCount;
-        Assert.Equal(GalleryCatalog.Scan(host.World.ContentRoot).Count, n);
+        Assert.Equal(GalleryCatalog.Scan(host.World).Count, n);
         Assert.Equal($"1 / {n}", g.CounterText);
         Assert.StartsWith("Characters/", Title(g));
 
@@ -78,14 +78,14 @@ public class GalleryTests
         Put("Extra/new_thing.SVG");
         Put("Props/notes.txt", "not art");
 
-        var pages = GalleryCatalog.Scan(root);
+        var (host, g) = Open(root);
+        var pages = GalleryCatalog.Scan(host.World);
         Assert.Equal(["Characters/cat", "Characters/owl", "Clothes", "Props (1/2)", "Props (2/2)", "Extra", "Dress-up"], pages.Select(p => p.Title));
         Assert.Equal([5, 1, 2, 18, 3, 1, 1], pages.Select(p => p.Tiles.Count));
         var cat = Assert.Single(pages[^1].Tiles);
         Assert.Equal("cat", cat.Label);
         Assert.Equal(["legs", "body", "top_stripes", "arm_left", "arm_right", "head", "hat_tall"], cat.Layers.Select(Path.GetFileNameWithoutExtension));
 
-        var (host, g) = Open(root);
         for (int i = 0; i < 4; i++) host.Input.Key(Key.Right);
         host.StepSeconds(1f);
         Assert.Equal("Props (2/2)", g.CurrentPage.Title);

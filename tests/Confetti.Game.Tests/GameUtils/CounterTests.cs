@@ -36,6 +36,31 @@ public class CounterTests
     }
 
     [Fact]
+    public void A_value_event_that_edits_the_list_neither_throws_nor_skips_the_target()
+    {
+        var (_, counter, log) = Make();
+        counter.targetValue = 2;
+        var alsoTwo = new CounterValueEvent { value = 2 };
+        alsoTwo.onValueReached.AddListener(() => log.Add("also two"));
+        var late = new CounterValueEvent { value = 2 };
+        late.onValueReached.AddListener(() => log.Add("late"));
+        counter.onValueReachedEvents.Add(alsoTwo);
+        // The first "two" entry takes itself out and puts in another one for the same count.
+        counter.onValueReachedEvents[0].onValueReached.AddListener(() =>
+        {
+            counter.onValueReachedEvents.Remove(counter.onValueReachedEvents[0]);
+            counter.onValueReachedEvents.Add(late);
+        });
+
+        counter.IncreaseValueBy(2);
+        Assert.Equal(["value 2", "two", "also two", "target 2"], log);
+        log.Clear();
+        counter.IncreaseValueBy(-1);
+        counter.IncreaseValueBy(1);
+        Assert.Equal(["value 1", "value 2", "also two", "late", "target 2"], log);
+    }
+
+    [Fact]
     public void A_delayed_target_reports_the_count_at_that_moment()
     {
         var (host, counter, log) = Make(delay: 1);

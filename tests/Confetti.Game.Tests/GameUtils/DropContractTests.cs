@@ -69,6 +69,33 @@ public class DropContractTests
     }
 
     [Fact]
+    public void A_held_object_follows_the_finger_with_one_move_that_heads_for_each_new_point()
+    {
+        var f = new DragFixture();
+        var toy = f.Draggable("toy", new Vector2(-3, 0), configure: d => d.onIncorrectHandle = Draggable.ObjectResetType.None);
+        f.Host.Step();
+        var input = f.Host.Input;
+        input.Down(DragFixture.Screen(-3, 0));
+        for (int i = 1; i <= 17; i++) input.Move(DragFixture.Screen(-3 + i * 0.3f, i * 0.1f));
+        int most = 0;
+        while (input.Pending > 0)
+        {
+            f.Host.Step();
+            most = Math.Max(most, f.World.Tweens.ActiveCount);
+        }
+        Assert.Equal(1, most);
+        f.Host.StepSeconds(0.5f);
+        Assert.Equal(-3 + 17 * 0.3f, toy.Transform.Position.X, 3);
+        Assert.Equal(1.7f, toy.Transform.Position.Y, 3);
+
+        // After it has settled the next move starts a fresh one, and the finger is still followed.
+        input.Move(DragFixture.Screen(0, -1));
+        f.Host.StepSeconds(0.5f);
+        Assert.Equal(0, toy.Transform.Position.X, 3);
+        Assert.Equal(-1, toy.Transform.Position.Y, 3);
+    }
+
+    [Fact]
     public void The_finger_is_clamped_into_the_box_shrunk_by_half_the_object()
     {
         var f = new DragFixture();

@@ -299,6 +299,26 @@ public class SceneTests
         host.Step();
         Assert.True(again.IsDone);
         Assert.Single(w.Scenes.ActiveScene.Roots);
-        Assert.Equal("Error", w.Scenes.LoadSceneAsync(42).IsDone ? "Done" : (host.Log.Contains("42") ? "Error" : "?"));
+        Assert.Null(again.Error);
+    }
+
+    [Fact]
+    public void Loading_a_scene_not_in_the_build_completes_with_an_error_and_leaves_the_scene_alone()
+    {
+        var host = new HeadlessHost();
+        var w = host.World;
+        w.Scenes.Register(0, "First", s => w.CreateObject("FirstRoot"));
+        w.Scenes.LoadSceneNow(0);
+        var op = w.Scenes.LoadSceneAsync(42);
+        string? seen = null;
+        op.Completed += o => seen = o.Error;
+        Assert.True(host.Log.Contains("Scene with build index 42 is not registered"));
+        Assert.False(op.IsDone);
+
+        host.Step();
+        Assert.True(op.IsDone);
+        Assert.Equal("Scene with build index 42 is not registered", seen);
+        Assert.Equal(0, w.Scenes.ActiveScene.BuildIndex);
+        Assert.NotNull(w.FindObject("FirstRoot"));
     }
 }

@@ -84,4 +84,29 @@ public class DrawingComponentTests
         var list = host.Renderer.LastDrawList;
         Assert.Equal(new Renderer[] { line, sprite, particles, label }, Enumerable.Range(0, list.Count).Select(i => list[i]));
     }
+
+    [Fact]
+    public void An_unknown_sorting_layer_draws_at_the_back_and_logs_once_per_name()
+    {
+        var host = new HeadlessHost();
+        var w = host.World;
+        var a = w.CreateObject("a").AddComponent<SpriteRenderer>(r => r.SortingLayerName = "Foregound");
+        var b = w.CreateObject("b").AddComponent<SpriteRenderer>();
+        b.SortingLayerName = "Foregound";
+        var group = w.CreateObject("g").AddComponent<SortingGroup>();
+        group.SortingLayerName = "overlay";
+        a.SortingLayerName = "Foreground";
+        a.SortingLayerName = "Foregound";
+
+        Assert.Equal(0, b.SortingLayerIndex);
+        Assert.Equal(0, group.SortingLayerIndex);
+        Assert.Equal(1, host.Log.Count("Sorting layer \"Foregound\" on \"a\" is unknown"));
+        Assert.Equal(1, host.Log.Count("\"Foregound\""));
+        Assert.Equal(1, host.Log.Count("Sorting layer \"overlay\" on \"g\" is unknown"));
+        Assert.Equal(2, host.Log.Count("Sorting layer"));
+        // Another world reports its own typos.
+        var other = new HeadlessHost();
+        other.World.CreateObject("c").AddComponent<SpriteRenderer>(r => r.SortingLayerName = "Foregound");
+        Assert.Equal(1, other.Log.Count("Sorting layer"));
+    }
 }

@@ -90,7 +90,9 @@ public sealed class AssetAddressHelper
         var (label, kind) = (labels[index].Key, labels[index].Value);
         AssetStore.Of(_world).LocateAsync(label, kind, found =>
         {
-            if (found == null) _world.Log.Error("No resource locations found for " + label);
+            // The game ships no atlases: that label finding nothing is how it should be, not a fault.
+            if (found == null)
+                _world.Log.Write(label == AssetCatalogue.SpriteAtlasLabel ? LogLevel.Info : LogLevel.Error, "No resource locations found for " + label);
             else
             {
                 if (!_iResourcesLocations.TryGetValue(kind, out var list)) _iResourcesLocations[kind] = list = new List<AssetLocation>();
@@ -113,7 +115,7 @@ public sealed class AssetAddressHelper
             _world.Log.Error($"No asset found of type: {typeof(T).Name}");
             return null;
         }
-        var location = list.FirstOrDefault(l => l.InternalId.Contains(assetName, StringComparison.Ordinal));
+        var location = AssetCatalogue.FirstMatch(list, assetName);
         if (location == null)
         {
             _world.Log.Error("No asset found matching: " + assetName);
@@ -134,9 +136,7 @@ public sealed class AssetAddressHelper
 
     /// <summary>The identifier a short name would load, or none.</summary>
     public string? Match<T>(string assetName) =>
-        _iResourcesLocations.TryGetValue(typeof(T), out var list)
-            ? list.FirstOrDefault(l => l.InternalId.Contains(assetName, StringComparison.Ordinal))?.InternalId
-            : null;
+        _iResourcesLocations.TryGetValue(typeof(T), out var list) ? AssetCatalogue.FirstMatch(list, assetName)?.InternalId : null;
 
     void OnSceneUnloaded(Scene scene)
     {
@@ -173,7 +173,7 @@ public sealed class AddressableAssetHandler
             Log.PrintError($"No label found: {typeof(T).Name}");
             return AssetLoadHandle.Empty();
         }
-        var location = list.FirstOrDefault(l => l.InternalId.Contains(assetName, StringComparison.Ordinal));
+        var location = AssetCatalogue.FirstMatch(list, assetName);
         if (location == null)
         {
             Log.PrintError("No asset found: " + assetName);
@@ -191,9 +191,7 @@ public sealed class AddressableAssetHandler
             return AssetLoadHandle.Empty();
         }
         var picked = new List<AssetLocation>();
-        foreach (var name in assetNames)
-            foreach (var l in list)
-                if (l.InternalId.Contains(name, StringComparison.Ordinal)) picked.Add(l);
+        foreach (var name in assetNames) picked.AddRange(AssetCatalogue.Matches(list, name));
         return AssetStore.Of(_world).Load(picked);
     }
 }

@@ -92,6 +92,24 @@ public sealed class AssetCatalogue
         return list.Count == 0 ? null : list;
     }
 
+    /// <summary>The first location of the label whose identifier contains <paramref name="name"/>, or none.</summary>
+    public AssetLocation? Find(string label, string name) =>
+        KindOfLabel(label) is { } kind ? FirstMatch(Locate(label, kind), name) : null;
+
+    /// <summary>
+    /// How a short name finds an asset, for every loader and look-up of the game: the first identifier, in catalogue
+    /// order, that contains the name (case-sensitive), so "Gift" finds "Gift" before "GiftBox". An empty name finds
+    /// nothing: it would be contained in every identifier.
+    /// </summary>
+    public static AssetLocation? FirstMatch(IEnumerable<AssetLocation>? locations, string name) =>
+        Matches(locations, name).FirstOrDefault();
+
+    /// <summary>Every location the name matches, in catalogue order (none for an empty name).</summary>
+    public static IEnumerable<AssetLocation> Matches(IEnumerable<AssetLocation>? locations, string name) =>
+        locations == null || string.IsNullOrWhiteSpace(name)
+            ? []
+            : locations.Where(l => l.InternalId.Contains(name, StringComparison.Ordinal));
+
     /// <summary>Forgets the file listing so the next look-up reads the content folder again.</summary>
     public void Rescan() => _files = null;
 

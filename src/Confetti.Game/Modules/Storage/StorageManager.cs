@@ -24,15 +24,9 @@ public static class StorageManager
     /// <summary>True for a relative name that stays inside the storage folder; otherwise logs and refuses.</summary>
     public static bool IsSafeName(string? name, bool allowEmpty = false)
     {
-        string? why = null;
-        if (name == null) why = "no name";
-        else if (name.Length == 0) { if (!allowEmpty) why = "empty name"; }
-        else if (name.IndexOf('\0') >= 0) why = "bad character";
-        else if (name[0] == '/' || name[0] == '\\' || Path.IsPathRooted(name)) why = "absolute path";
-        else if (name.Length >= 2 && name[1] == ':' && char.IsAsciiLetter(name[0])) why = "drive letter";
-        else if (name.Split('/', '\\').Any(p => p == "..")) why = "leaves the storage folder";
+        var why = RelativeName.Problem(name, allowEmpty);
         if (why == null) return true;
-        W.Log.Error($"Storage refused \"{name}\": {why}");
+        W.Log.Error($"Storage refused \"{LogText.Clip(name)}\": {why}");
         return false;
     }
 
@@ -84,17 +78,25 @@ public static class StorageManager
         if (full == null) return defaultData;
         if (File.Exists(full))
         {
-            try { return File.ReadAllText(full); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                W.Log.Error($"Storage could not read {file}: {e.Message}");
-                return defaultData;
-            }
+            return ReadText(full, file) ?? defaultData;
         }
         var resource = ResourcesLocation + file;
         int dot = resource.LastIndexOf('.');
         if (dot > resource.LastIndexOf('/')) resource = resource[..dot];
         return BuiltInText(resource) ?? defaultData;
+    }
+
+    /// <summary>A plain file's text, as much as a document may hold; none (logged) for anything else.</summary>
+    static string? ReadText(string full, string name)
+    {
+        var bytes = DocumentReader.ReadBytes(full, DocumentReader.MaxDocumentBytes, out var problem);
+        if (bytes == null)
+        {
+            W.Log.Error($"Storage could not read {LogText.Clip(name)}: it {problem}");
+            return null;
+        }
+        var text = new UTF8Encoding(false).GetString(bytes);
+        return text.StartsWith('\uFEFF') ? text[1..] : text;
     }
 
     /// <summary>A built-in text resource by name without extension, or none.</summary>
@@ -105,8 +107,7 @@ public static class StorageManager
         var stem = Path.GetFileName(name);
         var match = Directory.EnumerateFiles(dir).Order(StringComparer.Ordinal)
             .FirstOrDefault(f => Path.GetFileNameWithoutExtension(f) == stem);
-        try { return match == null ? null : File.ReadAllText(match); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        return match == null ? null : ReadText(match, name);
     }
 
     public static string? GetFullPath(string file)
