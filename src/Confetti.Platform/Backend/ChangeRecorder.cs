@@ -95,10 +95,11 @@ internal sealed class ChangeRecorder(RaylibRenderer owner, VectorRasters rasters
                 {
                     var q = view.ToPixels(p.Position);
                     x0 = MathF.Min(x0, q.X); y0 = MathF.Min(y0, q.Y); x1 = MathF.Max(x1, q.X); y1 = MathF.Max(y1, q.Y);
-                    reach = MathF.Max(reach, e.SizeAt(p) * view.Ppu);
+                    float aspect = p.SpriteIndex >= 0 && p.SpriteIndex < e.Sprites.Count ? e.Sprites[p.SpriteIndex].Height / MathF.Max(1f, e.Sprites[p.SpriteIndex].Width) : 1f;
+                    reach = MathF.Max(reach, e.SizeAt(p) * view.Ppu * MathF.Max(1f, aspect));
                 }
-                // Live particles move every frame.
-                changes.Add(new Item(pr, null, (ulong)frame, Box.Around(x0, y0, x1, y1, reach * 1.5f + Margin)));
+                // Live particles move every frame; a particle turned any way stays within its longer side of its centre.
+                changes.Add(new Item(pr, null, (ulong)frame, Box.Around(x0, y0, x1, y1, reach + Margin)));
                 return true;
             }
             default: return false;

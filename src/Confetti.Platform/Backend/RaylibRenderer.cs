@@ -113,7 +113,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             _capture = null;
             cb(TextureCache.ReadPixels(_frame.Texture, null));
         }
-        _rasters.Trim();
+        // Only after a whole frame: a partial one leaves rasters still on screen unused, and they must not go.
+        if (PixelsRedrawn == (long)DesignWidth * DesignHeight) _rasters.Trim();
         // A raster replaced or freed may draw differently: the next frame is drawn whole.
         if (_rasters.TakeReplaced()) _changes.Invalidate();
         FramesRendered++;
