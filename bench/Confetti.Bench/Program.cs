@@ -12,8 +12,10 @@ public static class Program
             case "bare-window": return RenderBench.BareWindow();
             case "idle": return IdleBench.Run(rest);
             case "bare-target": return IdleBench.BareTarget(rest);
+            case "upload": return UploadBench.Run(rest);
+            case "draw-checks": return DrawChecksBench.Run();
             default:
-                Console.Error.WriteLine("usage: Confetti.Bench frame|render|idle");
+                Console.Error.WriteLine("usage: Confetti.Bench frame|render|idle|upload|draw-checks");
                 return 2;
         }
     }

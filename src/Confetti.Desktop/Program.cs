@@ -71,6 +71,7 @@ public static class Program
             Script = script,
             ReportStartup = cl.ReportStartup,
             ReportFps = cl.ReportFps,
+            ReportTextures = cl.ReportTextures,
             ContentRoot = content,
             RasterCache = cache,
             BootName = cl.Scene ?? (cl.Sequence != null ? "sequence " + cl.Sequence : "default"),
@@ -127,6 +128,7 @@ public sealed class CommandLine
     public long? Frames { get; private set; }
     public bool ReportStartup { get; private set; }
     public bool ReportFps { get; private set; }
+    public bool ReportTextures { get; private set; }
 
     public const string Usage = """
         usage: confetti [options]
@@ -147,6 +149,7 @@ public sealed class CommandLine
           --frames N            quit after N frames
           --report-startup      print first_frame_ms=N when the first frame is shown
           --report-fps          print fps=N once a second
+          --report-textures     print textures_alive=N scene=NAME a second after each scene load
           --help                this text
 
         """;
@@ -185,6 +188,7 @@ public sealed class CommandLine
                 case "--frames": c.Frames = Integer(Next(), a, 1, long.MaxValue); break;
                 case "--report-startup": c.ReportStartup = true; break;
                 case "--report-fps": c.ReportFps = true; break;
+                case "--report-textures": c.ReportTextures = true; break;
                 default: throw new FormatException($"unknown option \"{a}\"");
             }
         }

@@ -28,6 +28,8 @@ public sealed class EngineLoopOptions
     public bool ReportStartup { get; init; }
     /// <summary>Print "fps=N" once a second: frames shown over the second just gone.</summary>
     public bool ReportFps { get; init; }
+    /// <summary>Print "textures_alive=N rasters=M scene=NAME" a second after each scene load (the bench's leak check).</summary>
+    public bool ReportTextures { get; init; }
     public string ContentRoot { get; init; } = "content";
     /// <summary>Rasterised art kept between runs; null draws without a disk cache.</summary>
     public Assets.RasterCache? RasterCache { get; init; }
@@ -155,6 +157,9 @@ public sealed class EngineLoop : IDisposable
         double last = 0, fpsSince = 0;
         long fpsFrames = 0;
         bool reported = false;
+        string? loadedScene = null;
+        long reportFrame = 0;
+        if (_options.ReportTextures) world.Scenes.SceneLoaded += s => { loadedScene = s.Name; reportFrame = world.Clock.FrameCount + 60; };
         while (!_quit)
         {
             if (Raylib.WindowShouldClose()) world.QuitRequested = true;
@@ -191,6 +196,12 @@ public sealed class EngineLoop : IDisposable
                 Console.Out.Flush();
             }
             if (_options.ReportFps) ReportFps(now, ref fpsSince, ref fpsFrames);
+            if (loadedScene != null && world.Clock.FrameCount >= reportFrame)
+            {
+                Console.Out.WriteLine($"textures_alive={_renderer.TexturesAlive} rasters={_renderer.CachedVectorTextures} scene={loadedScene}");
+                Console.Out.Flush();
+                loadedScene = null;
+            }
             if (_options.QuitAfterFrames is { } n && world.Clock.FrameCount >= n) _quit = true;
         }
         world.AppQuit();
