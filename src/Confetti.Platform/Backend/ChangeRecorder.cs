@@ -139,13 +139,13 @@ internal sealed class ChangeRecorder(RaylibRenderer owner, VectorRasters rasters
     }
 
     /// <summary>
-    /// Non-zero when a sprite's pixels may change with nothing else about it: a texture with unsent pixels, a render
-    /// target, or vector art drawn wider than its raster (which grows once the size holds still, so it must keep
+    /// Non-zero when a sprite's pixels may change with nothing else about it: a texture with unsent pixels (or gone),
+    /// a render target, or vector art drawn wider than its raster (which grows once the size holds still, so it must keep
     /// being asked).
     /// </summary>
     long Changing(Sprite? sprite, float pixelWidth, long frame)
     {
-        if (sprite?.Texture is { } tex) return tex.Dirty ? frame + 1 : 0;
+        if (sprite?.Texture is { } tex) return tex.IsDisposed ? -1 : tex.Dirty ? frame + 1 : 0;
         if (sprite?.Target != null) return frame + 1;   // a render target: drawn into by whoever holds it
         if (sprite?.Vector is { } art && rasters.Outgrown(art, pixelWidth)) return frame + 1;
         return 0;

@@ -78,6 +78,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void Render(World world)
     {
         _rasters.Frame = FramesRendered;
+        _textures.ReleaseDeferred();
         _ui.Build(world);
         var whole = _whole[0];
         IReadOnlyList<FrameChanges.Box> redraw = _whole;
