@@ -10,8 +10,9 @@ public static class Program
             case "frame": return FrameBench.Run();
             case "render": return RenderBench.Run(rest);
             case "bare-window": return RenderBench.BareWindow();
+            case "upload": return UploadBench.Run(rest);
             default:
-                Console.Error.WriteLine("usage: Confetti.Bench frame|render");
+                Console.Error.WriteLine("usage: Confetti.Bench frame|render|upload");
                 return 2;
         }
     }
