@@ -57,7 +57,7 @@ public static class Program
             // Registering the game reads documents and compiles much code, and the window takes as long to open.
             WhileWindowOpens = () =>
             {
-                var rehearsal = Rehearsal.Start(content, cl.Scene, cl.Seed);
+                var rehearsal = Rehearsal.Start(content, cl.Scene, cl.Sequence, cl.Seed);
                 world.MakeCurrent();
                 GameBoot.Configure(world, boot);
                 rehearsal.Join();
@@ -73,16 +73,17 @@ public static class Program
             ReportTextures = cl.ReportTextures,
             ContentRoot = content,
             RasterCache = cache,
-            BootName = cl.Scene ?? "default",
+            BootName = cl.Scene ?? (cl.Sequence != null ? "sequence " + cl.Sequence : "default"),
         }, world.Log);
         loop.Attach(world);
 
-        if (StartScene(world, cl.Scene) is not { } start)
+        if (cl.Sequence != null) GameBoot.StartSequence(world, cl.Sequence);
+        else if (StartScene(world, cl.Scene) is { } start) world.Scenes.LoadSceneNow(start);
+        else
         {
             Console.Error.WriteLine($"confetti: no scene named \"{cl.Scene}\"");
             return 64;
         }
-        world.Scenes.LoadSceneNow(start);
 
         return loop.Run();
     }
@@ -108,6 +109,7 @@ public sealed class CommandLine
 {
     public bool Help { get; private set; }
     public string? Scene { get; private set; }
+    public string? Sequence { get; private set; }
     public string? DataDir { get; private set; }
     public string? ContentDir { get; private set; }
     public string? CacheDir { get; private set; }
@@ -125,6 +127,7 @@ public sealed class CommandLine
     public const string Usage = """
         usage: confetti [options]
           --scene NAME          start in a scene, by name or build index (e.g. demo)
+          --sequence NAME       start in the game scene with a sequence, as if chosen in the menus (e.g. SequenceDemo)
           --data-dir DIR        where settings and saved drawings live
           --content DIR         the content folder (art, sounds, documents)
           --cache-dir DIR       where rasterised art is kept between runs (default: the user's cache folder)
@@ -155,6 +158,10 @@ public sealed class CommandLine
             {
                 case "--help" or "-h": c.Help = true; break;
                 case "--scene": c.Scene = Next(); break;
+                case "--sequence":
+                    c.Sequence = Next().Trim();
+                    if (c.Sequence.Length == 0) throw new FormatException("--sequence needs a name");
+                    break;
                 case "--data-dir": c.DataDir = Next(); break;
                 case "--content": c.ContentDir = Next(); break;
                 case "--cache-dir": c.CacheDir = Next(); break;
@@ -177,6 +184,7 @@ public sealed class CommandLine
                 default: throw new FormatException($"unknown option \"{a}\"");
             }
         }
+        if (c.Scene != null && c.Sequence != null) throw new FormatException("--scene and --sequence do not go together");
         if ((c.AfterSeconds != null || c.AfterFrames != null) && c.ScreenshotPath == null)
             throw new FormatException("--after and --after-frames go with --screenshot");
         return c;

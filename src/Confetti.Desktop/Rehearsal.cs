@@ -11,14 +11,14 @@ namespace Confetti.Desktop;
 /// </summary>
 static class Rehearsal
 {
-    public static Thread Start(string contentRoot, string? scene, int seed)
+    public static Thread Start(string contentRoot, string? scene, string? sequence, int seed)
     {
-        var thread = new Thread(() => Run(contentRoot, scene, seed)) { IsBackground = true, Name = "rehearsal" };
+        var thread = new Thread(() => Run(contentRoot, scene, sequence, seed)) { IsBackground = true, Name = "rehearsal" };
         thread.Start();
         return thread;
     }
 
-    static void Run(string contentRoot, string? scene, int seed)
+    static void Run(string contentRoot, string? scene, string? sequence, int seed)
     {
         string? scratch = null;
         try
@@ -27,8 +27,9 @@ static class Rehearsal
             var host = new HeadlessHost(seed, contentRoot, scratch);
             var world = host.World;
             GameBoot.Configure(world, new BootOptions(scene, seed, Mute: true, scratch));
-            if (Program.StartScene(world, scene) is not { } start) return;
-            world.Scenes.LoadSceneNow(start);
+            if (sequence != null) GameBoot.StartSequence(world, sequence);
+            else if (Program.StartScene(world, scene) is { } start) world.Scenes.LoadSceneNow(start);
+            else return;
             host.StepFrames(2);
         }
         catch (Exception) { }

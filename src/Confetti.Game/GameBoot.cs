@@ -62,6 +62,19 @@ public static class GameBoot
     }
 
     /// <summary>
+    /// Starts in the game scene with the sequence of that short name, as if a child had chosen it in the menus: the
+    /// choice is recorded as the menus record it (so the back button leads to its page of games, or to the
+    /// categories for a sequence no page lists), and the game scene loads behind the closed curtain. An unknown
+    /// name ends on the game scene's error pop-up with the back button.
+    /// </summary>
+    public static void StartSequence(World world, string sequenceName)
+    {
+        Menus.MenuRoutes.ChooseSequence(world, sequenceName);
+        EnsureShell(world);
+        PluginManager.Instance!.SwitchSceneAndWait(GameScenes.GameScene, true);
+    }
+
+    /// <summary>
     /// Every scene builder calls this first: a developer who starts straight in a later scene still gets the
     /// persistent services the first scene would have made.
     /// </summary>

@@ -231,7 +231,7 @@ public sealed class SequenceDemoLoader : Behaviour
 {
     protected override void OnStart()
     {
-        PluginManager.Instance?.ShowLoadingTransition(LoadingTransitionType.DefaultTransition);
+        Shell.StartLoading();
         StartRoutine(Load());
     }
 
@@ -247,8 +247,8 @@ public sealed class SequenceDemoLoader : Behaviour
         if (wait == null)
         {
             // Nothing will open the curtain: open it here and say so.
-            PluginManager.Instance?.RevealScene();
-            PluginManager.Instance?.ShowInternalIssuePopUp();
+            Shell.RevealScene();
+            Shell.ShowInternalIssuePopUp();
         }
     }
 }

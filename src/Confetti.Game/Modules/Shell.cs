@@ -27,8 +27,6 @@ internal static class Shell
     static World W => World.Current;
     static PluginManager? Hub => PluginManager.Instance;
 
-    public static bool HubExists => Hub != null;
-
     // ---- sound ----
     public static void PlaySound(CommonSound sound) => Hub?.PlaySound(sound);
     public static void PlaySound(AudioClip? clip) => Hub?.PlaySound(clip);

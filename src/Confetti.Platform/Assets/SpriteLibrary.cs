@@ -5,14 +5,14 @@ using Confetti.Platform.Media;
 namespace Confetti.Platform.Assets;
 
 /// <summary>
-/// Sprites from content files (SVG or PNG), loaded once per world and cached by path and by name.
+/// Sprites from content files (SVG or PNG), loaded once per world and cached by path. Short names are the game's
+/// asset catalogue's business; this library only ever sees full content paths.
 /// A broken or missing file logs one line and yields null every time after, without reading it again.
 /// </summary>
 public sealed class SpriteLibrary
 {
     readonly World _world;
     readonly Dictionary<string, Sprite?> _byPath = new(StringComparer.Ordinal);
-    readonly Dictionary<string, Sprite> _byName = new(StringComparer.OrdinalIgnoreCase);
 
     public SpriteLibrary(World world) => _world = world;
 
@@ -31,12 +31,8 @@ public sealed class SpriteLibrary
         if (_byPath.TryGetValue(key, out var cached)) return cached;
         var sprite = LoadFile(Path.Combine(_world.ContentRoot, key));
         _byPath[key] = sprite;
-        if (sprite != null) _byName.TryAdd(sprite.Name, sprite);
         return sprite;
     }
-
-    /// <summary>A sprite already loaded, by file name without extension.</summary>
-    public Sprite? Find(string name) => _byName.TryGetValue(name, out var s) ? s : null;
 
     Sprite? LoadFile(string path)
     {

@@ -222,6 +222,53 @@ public class NavigationTests
         public float HorizontalNormalizedPosition { get; set; }
         public void PlayIntroGlide(float delay, float duration) => Glides++;
     }
+
+    [Theory]
+    [InlineData("SequenceDemo", MenuSceneIndex.SubSelection)]   // the party page lists it as "Demo/SequenceDemo"
+    [InlineData("NoSuchGame", MenuSceneIndex.Selection)]
+    public void A_sequence_started_by_name_plays_as_if_chosen_and_the_way_back_is_the_menus_own(string name, int backTo)
+    {
+        var app = new MenuApp();
+        GameBoot.StartSequence(app.World, name);
+        Assert.True(app.Host.StepUntil(() => app.Scene == MenuSceneIndex.Game, 300));
+        app.Settle();
+        bool known = backTo == MenuSceneIndex.SubSelection;
+        Assert.Equal(known ? ["SequenceDemo(Clone)"] : [], app.SequencesMade);
+        Assert.Equal(!known, app.ErrorShown);
+        if (!known) app.DismissPopUp();
+
+        app.Tap(MenuScenes.BackButton);
+        Assert.Equal(backTo, app.Scene);
+        if (known)
+        {
+            Assert.False(app.World.FindFirst<SubSelectionSceneHandler>()!.Failed);
+            Assert.NotNull(app.World.FindObject("Demo/SequenceDemo ~ 0"));
+        }
+    }
+
+    [Fact]
+    public void A_sequence_that_hands_over_to_another_reloads_the_game_scene_with_it_and_keeps_the_way_back()
+    {
+        var app = new MenuApp();
+        AssetCatalogue.Of(app.World).RegisterTemplate("GamePrefabs/Demo/Encore", new Template("Encore", root =>
+        {
+            app.SequencesMade.Add(root.Name);
+            root.AddComponent<GameSequenceHandler>().Enabled = false;
+            PluginManager.Instance?.RevealScene();
+        }));
+        GameBoot.StartSequence(app.World, "SequenceDemo");
+        Assert.True(app.Host.StepUntil(() => app.SequencesMade.Count == 1, 300));
+        app.Settle();
+
+        GameSequenceHandler.Instance!.LoadNextSequence("Demo/Encore");
+        Assert.True(app.Host.StepUntil(() => app.SequencesMade.Count == 2, 300));
+        app.Settle();
+        Assert.Equal(["SequenceDemo(Clone)", "Encore(Clone)"], app.SequencesMade);
+        Assert.Equal("Demo/Encore", SubSelectionScenePreference.GameData!.gamePrefabName);
+        app.Tap(MenuScenes.BackButton);
+        Assert.Equal(MenuSceneIndex.SubSelection, app.Scene);
+        Assert.False(app.ErrorShown);
+    }
 }
 
 public class MenuFailureTests

@@ -38,6 +38,47 @@ public class AssetTests
         Assert.Equal(expected, LoadNow<Template>(host, name)!.Name);
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("  ")]
+    public void An_empty_name_finds_nothing_in_any_look_up_rather_than_the_first_asset(string name)
+    {
+        var s = new Shell();
+        var catalogue = AssetCatalogue.Of(s.World);
+        catalogue.RegisterTemplate("GamePrefabs/Gift/GiftShopping", new Template("GiftShopping", _ => { }));
+        var hubLoader = new AddressableAssetHandler(s.Hub.AssetLabelsAndTypes, s.World);
+        Assert.True(s.Host.StepUntil(() => AssetAddressHelper.IsReady, 20));
+
+        Assert.Null(AssetAddressHelper.Instance.LoadAsset<Template>(name, null));
+        Assert.True(s.World.Log.Contains("No asset found matching: " + name));
+        Assert.Null(AssetAddressHelper.Instance.Match<Template>(name));
+        Assert.False(hubLoader.Load<Template>(name).IsValid);
+        var many = hubLoader.Load<Template>([name, "GiftShopping"]);
+        s.Step(2);
+        Assert.Equal(["GiftShopping"], many.Results.Cast<Template>().Select(t => t.Name));
+        Assert.Null(catalogue.Find(AssetCatalogue.Sprites, name));
+        Assert.Null(Confetti.Game.Menus.MenuUI.SpritePath(name));
+    }
+
+    [Fact]
+    public void An_atlas_is_the_sprites_right_in_its_folder_in_name_order()
+    {
+        var root = Directory.CreateTempSubdirectory("atlas-content").FullName;
+        void Put(string path)
+        {
+            var full = Path.Combine(root, path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            File.WriteAllText(full, "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"10\" height=\"10\"><rect width=\"10\" height=\"10\"/></svg>");
+        }
+        foreach (var f in new[] { "SpriteAtlas/Party/b.svg", "SpriteAtlas/Party/a.svg", "SpriteAtlas/Party/notes.txt", "SpriteAtlas/Party/old/c.svg", "SpriteAtlas/PartyHats/d.svg" })
+            Put(f);
+        var host = new HeadlessHost(contentRoot: root);
+        Assert.True(host.StepUntil(() => AssetAddressHelper.IsReady, 20));
+        var atlas = LoadNow<SpriteAtlas>(host, "SpriteAtlas/Party")!;
+        Assert.Equal("Party", atlas.Name);
+        Assert.Equal(["a", "b"], atlas.Sprites.Select(x => x.Name));
+    }
+
     [Fact]
     public void Loads_before_the_labels_are_resolved_are_refused_even_for_a_name_that_exists()
     {

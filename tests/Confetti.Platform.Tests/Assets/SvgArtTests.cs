@@ -45,7 +45,7 @@ public class SvgArtTests
     public void Broken_documents_give_no_art(string text) => Assert.Null(SvgArt.FromText(text));
 
     [Fact]
-    public void Library_loads_once_by_path_and_finds_by_name()
+    public void Library_loads_once_by_path()
     {
         var root = Directory.CreateTempSubdirectory("confetti-content").FullName;
         Directory.CreateDirectory(Path.Combine(root, "Sprites", "Props"));
@@ -55,7 +55,6 @@ public class SvgArtTests
 
         var sprite = lib.LoadSprite("Sprites/Props/halves.svg")!;
         Assert.Same(sprite, lib.LoadSprite("Sprites\\Props\\halves.svg"));
-        Assert.Same(sprite, lib.Find("halves"));
         Assert.Same(lib, SpriteLibrary.Of(host.World));
         Assert.Equal("halves", sprite.Name);
         Assert.Equal(new System.Numerics.Vector2(2f, 1f), sprite.WorldSize);

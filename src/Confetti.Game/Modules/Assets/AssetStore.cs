@@ -133,9 +133,13 @@ public sealed class AssetStore
         }
         if (loc.Kind == typeof(SpriteAtlas))
         {
-            var sprites = Directory.EnumerateFiles(loc.FilePath).Order(StringComparer.Ordinal)
-                .Where(f => Path.GetExtension(f).ToLowerInvariant() is ".svg" or ".png")
-                .Select(f => SpriteLibrary.Of(_world).LoadSprite(Path.GetRelativePath(_world.ContentRoot, f).Replace('\\', '/')))
+            // The atlas's own files, as the catalogue listed them (in its order).
+            var folder = loc.InternalId + "/";
+            var sprites = Catalogue.All
+                .Where(l => l.FilePath != null && l.InternalId.StartsWith(folder, StringComparison.Ordinal)
+                    && l.InternalId.IndexOf('/', folder.Length) < 0
+                    && Path.GetExtension(l.InternalId).ToLowerInvariant() is ".svg" or ".png")
+                .Select(l => SpriteLibrary.Of(_world).LoadSprite(l.InternalId))
                 .Where(s => s != null).Cast<Sprite>().ToList();
             return new SpriteAtlas(Path.GetFileName(loc.FilePath), sprites);
         }

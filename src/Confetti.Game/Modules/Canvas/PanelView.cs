@@ -6,19 +6,6 @@ using Confetti.Platform.UI;
 
 namespace Confetti.Game.Modules;
 
-/// <summary>Text for a panel field that has no text widget (panels built by hand in tests).</summary>
-public sealed class TextSlot : Component
-{
-    public string Text { get; set; } = "";
-}
-
-/// <summary>A clickable part without a button widget: its click runs the listeners.</summary>
-public sealed class ClickSlot : Behaviour
-{
-    public readonly GameEvent onClick = new();
-    public void Click() => onClick.Invoke();
-}
-
 /// <summary>Colour of a panel that has no image.</summary>
 public sealed class PanelTint : Component
 {
@@ -60,21 +47,17 @@ public static class PanelView
     public static string GetText(SceneObject? o)
     {
         if (o == null) return "";
-        var ui = o.GetComponentInChildren<UIText>(true);
-        if (ui != null) return ui.Text;
-        return o.GetComponentInChildren<TextSlot>(true)?.Text ?? "";
+        return o.GetComponentInChildren<UIText>(true)?.Text ?? "";
     }
 
     public static void SetText(SceneObject? o, string text)
     {
         if (o == null) return;
         var ui = o.GetComponentInChildren<UIText>(true);
-        if (ui != null) { ui.Text = text; return; }
-        var t = o.GetComponentInChildren<TextSlot>(true);
-        if (t != null) t.Text = text;
+        if (ui != null) ui.Text = text;
     }
 
-    static GameEvent? ClickEvent(SceneObject? o) => o?.GetComponent<Button>()?.OnClick ?? o?.GetComponent<ClickSlot>()?.onClick;
+    static GameEvent? ClickEvent(SceneObject? o) => o?.GetComponent<Button>()?.OnClick;
 
     public static void AddClick(SceneObject? o, Action a) => ClickEvent(o)?.AddListener(a);
     public static void ClearClicks(SceneObject? o) => ClickEvent(o)?.RemoveAllListeners();
