@@ -1,0 +1,84 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Confetti.Platform.Graphics;
+
+namespace Confetti.Game.GameTemplates.Coloring;
+
+/// <summary>A page ready to show: its pixels, outlines, regions and one part texture and mask per region.</summary>
+public sealed record BuiltPage(int Width, int Height, byte[] Page, byte[] Border, RegionMap Map, List<(MaskData Mask, byte[] Pixels, byte[] Alpha)> Parts);
+
+/// <summary>
+/// The work of opening a page, done off the main thread: rasterise the art, find its regions, read the saved drawing
+/// and cut one part per region (its saved colours, else white). Touches no engine state.
+/// </summary>
+public static class PageBuilder
+{
+    public static BuiltPage? Build(IVectorArt? art, uint[]? pixels, int width, int height, Vector2[]? seeds, float worldHeight,
+        uint[]? border, string? savePath, DrawingStore? store, Action<string> log, CancellationToken cancel)
+    {
+        uint[] page;
+        if (pixels != null) page = pixels;
+        else
+        {
+            var t = art?.Rasterise(width, height);
+            if (t == null) { log("Coloring page art could not be drawn"); return null; }
+            page = t.Packed.ToArray();
+            t.Dispose();
+        }
+        cancel.ThrowIfCancellationRequested();
+        var split = new SplitTexture(page, width, height);
+        if (seeds == null) split.Map.FindAll(cancel);
+        else
+        {
+            float ppu = height / worldHeight;
+            foreach (var s in seeds)
+            {
+                int x = (int)MathF.Round(s.X * ppu, MidpointRounding.ToEven) + width / 2, y = (int)MathF.Round(s.Y * ppu, MidpointRounding.ToEven) + height / 2;
+                if ((uint)x >= (uint)width || (uint)y >= (uint)height) { log($"Seed point {s} lies outside the page"); continue; }
+                split.Split(x, y);
+            }
+        }
+        var map = split.Map;
+        cancel.ThrowIfCancellationRequested();
+
+        uint[]? saved = null;
+        if (savePath != null && store != null)
+        {
+            var t = store.Load(savePath, width, height, log);
+            if (t != null) { saved = t.Packed.ToArray(); t.Dispose(); }
+        }
+
+        var outline = border ?? Outline(page);
+        var parts = new List<(MaskData, byte[], byte[])>(map.Regions.Count);
+        foreach (var m in map.Regions)
+        {
+            cancel.ThrowIfCancellationRequested();
+            if (m.PixelCount == 0) { parts.Add((m, new byte[4], new byte[1])); continue; }
+            int w = m.Width, h = m.Height;
+            var px = new uint[w * h];
+            var alpha = new byte[w * h];
+            for (int y = 0; y < h; y++)
+            {
+                int prow = (m.BottomLeft.Y + y) * width + m.BottomLeft.X, row = y * w;
+                for (int x = 0; x < w; x++)
+                {
+                    if (map.Labels[prow + x] != m.MaskIndex) continue;
+                    uint s = saved?[prow + x] ?? 0;
+                    // A region pixel is opaque: anything else in the file is not a colour of ours.
+                    px[row + x] = s >> 24 == 255 ? s : 0xFFFFFFFF;
+                    alpha[row + x] = 255;
+                }
+            }
+            parts.Add((m, MemoryMarshal.AsBytes(px.AsSpan()).ToArray(), alpha));
+        }
+        return new BuiltPage(width, height, MemoryMarshal.AsBytes(page.AsSpan()).ToArray(), MemoryMarshal.AsBytes(outline.AsSpan()).ToArray(), map, parts);
+    }
+
+    /// <summary>The outlines: dark, mostly opaque pixels (red, green and blue below 100, alpha above 155).</summary>
+    public static uint[] Outline(uint[] page)
+    {
+        var b = new uint[page.Length];
+        FilterTexture.Filter(page, b, 0, 0, 0, 255, 100);
+        return b;
+    }
+}
