@@ -36,6 +36,8 @@ public sealed class ColoringMultipleSprites : Behaviour, IPointerDownHandler, IP
     public float FillDuration = 0.9f;
     /// <summary>Page pixels around a tap searched for a region when the tap lands on an outline.</summary>
     public int TapReach = 24;
+    /// <summary>Most bucket fills in progress at once; a tap beyond it is ignored.</summary>
+    public int MaxConcurrentFillLimit = 4;
     /// <summary>Seconds after the last change before the page saves itself.</summary>
     public float SaveDelay = 1.5f;
     public string SortingLayer = "Midground";
@@ -187,7 +189,7 @@ public sealed class ColoringMultipleSprites : Behaviour, IPointerDownHandler, IP
         OnPointerDownEvent.Invoke(part.Surface);
         if (IsBucketColoring)
         {
-            if (!part.Filling) StartRoutine(BucketFill(part, Local(part, page)));
+            if (!part.Filling && FillsRunning < MaxConcurrentFillLimit) StartRoutine(BucketFill(part, Local(part, page)));
             return;
         }
         if (part.Filling) return;

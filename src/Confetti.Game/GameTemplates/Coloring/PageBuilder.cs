@@ -33,7 +33,7 @@ public static class PageBuilder
             float ppu = height / worldHeight;
             foreach (var s in seeds)
             {
-                int x = (int)MathF.Round(s.X * ppu, MidpointRounding.ToEven) + width / 2, y = (int)MathF.Round(s.Y * ppu, MidpointRounding.ToEven) + height / 2;
+                var (x, y) = SeedPixel(s, ppu, width, height);
                 if ((uint)x >= (uint)width || (uint)y >= (uint)height) { log($"Seed point {s} lies outside the page"); continue; }
                 split.Split(x, y);
             }
@@ -73,6 +73,10 @@ public static class PageBuilder
         }
         return new BuiltPage(width, height, MemoryMarshal.AsBytes(page.AsSpan()).ToArray(), MemoryMarshal.AsBytes(outline.AsSpan()).ToArray(), map, parts);
     }
+
+    /// <summary>A page-local world offset as a pixel: scaled, rounded to nearest with halves to even, from the centre.</summary>
+    public static (int X, int Y) SeedPixel(Vector2 offset, float ppu, int width, int height) =>
+        ((int)MathF.Round(offset.X * ppu, MidpointRounding.ToEven) + width / 2, (int)MathF.Round(offset.Y * ppu, MidpointRounding.ToEven) + height / 2);
 
     /// <summary>The outlines: dark, mostly opaque pixels (red, green and blue below 100, alpha above 155).</summary>
     public static uint[] Outline(uint[] page)
