@@ -99,7 +99,7 @@ public sealed class DrawingStore
     public Texture2D? Load(string path, int width, int height, Action<string> log)
     {
         if (_pending.TryGetValue(path, out var pending)) pending.Wait();
-        if (!File.Exists(path)) { log("Save file not found"); return null; }
+        if (!File.Exists(path) && !Directory.Exists(path)) { log("Save file not found"); return null; }
         var bytes = DocumentReader.ReadBytes(path, MaxFileBytes, out var problem);
         if (bytes == null) { log($"Save file ignored: {path} {problem}"); return null; }
         var t = PngCodec.Decode(bytes, Path.GetFileNameWithoutExtension(path));
