@@ -7,9 +7,9 @@ namespace Confetti.Bench;
 /// </summary>
 public static class LiteralRegions
 {
-    public static int[] Classify(ReadOnlySpan<uint> pixels)
+    public static int[] Classify(ReadOnlySpan<uint> pixels, int[]? into = null)
     {
-        var classes = new int[pixels.Length];
+        var classes = into ?? new int[pixels.Length];
         for (int i = 0; i < pixels.Length; i++) classes[i] = (pixels[i] & 0xFF) > 50 ? 1 : 0;
         return classes;
     }

@@ -11,8 +11,10 @@ public static class Program
             case "render": return RenderBench.Run(rest);
             case "bare-window": return RenderBench.BareWindow();
             case "upload": return UploadBench.Run(rest);
+            case "coloring": return ColoringBench.Run(rest);
+            case "coloring-memory": return ColoringBench.MemoryRun();
             default:
-                Console.Error.WriteLine("usage: Confetti.Bench frame|render|upload");
+                Console.Error.WriteLine("usage: Confetti.Bench frame|render|upload|coloring [--page PNG]");
                 return 2;
         }
     }

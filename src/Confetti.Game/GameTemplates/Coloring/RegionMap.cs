@@ -1,3 +1,5 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
 using Confetti.Platform.Graphics;
 
 namespace Confetti.Game.GameTemplates.Coloring;
@@ -37,20 +39,50 @@ public sealed class RegionMap
     public List<MaskData> Regions { get; } = new();
 
     /// <summary>Classifies every pixel of a premultiplied page; nothing is labelled yet.</summary>
-    public static RegionMap Classify(ReadOnlySpan<uint> pixels, int width, int height, PixelTest test)
+    /// <param name="into">A label array of the page's size to reuse; a new one when null.</param>
+    public static RegionMap Classify(ReadOnlySpan<uint> pixels, int width, int height, PixelTest test, int[]? into = null)
     {
         if (pixels.Length != width * height) throw new ArgumentException("pixels do not match the size");
-        var labels = new int[pixels.Length];
-        if (test == PixelTest.RedAbove50)
-            for (int i = 0; i < labels.Length; i++) labels[i] = (pixels[i] & 0xFF) > 50 ? Unvisited : Dark;
-        else
-            for (int i = 0; i < labels.Length; i++)
+        if (into != null && into.Length != pixels.Length) throw new ArgumentException("label array does not match the size");
+        // Every entry is written below, so the array need not be cleared first.
+        var labels = into ?? GC.AllocateUninitializedArray<int>(pixels.Length);
+        var px = MemoryMarshal.Cast<uint, int>(pixels);
+        int i = 0;
+        if (Vector.IsHardwareAccelerated)
+        {
+            var light = new Vector<int>(Unvisited);
+            var dark = new Vector<int>(Dark);
+            var low = new Vector<int>(0xFF);
+            var n = Vector<int>.Count;
+            if (test == PixelTest.RedAbove50)
             {
-                uint p = pixels[i];
-                labels[i] = p >> 24 == 255 && (p & 0xFF) > 55 && (p >> 8 & 0xFF) > 55 && (p >> 16 & 0xFF) > 55 ? Unvisited : Dark;
+                var t = new Vector<int>(50);
+                for (; i <= px.Length - n; i += n)
+                {
+                    var v = new Vector<int>(px.Slice(i, n));
+                    Vector.ConditionalSelect(Vector.GreaterThan(v & low, t), light, dark).CopyTo(labels, i);
+                }
             }
+            else
+            {
+                var t = new Vector<int>(55);
+                var opaque = new Vector<int>(255);
+                for (; i <= px.Length - n; i += n)
+                {
+                    var v = new Vector<int>(px.Slice(i, n));
+                    var ok = Vector.GreaterThan(v & low, t) & Vector.GreaterThan(Vector.ShiftRightLogical(v, 8) & low, t)
+                        & Vector.GreaterThan(Vector.ShiftRightLogical(v, 16) & low, t) & Vector.Equals(Vector.ShiftRightLogical(v, 24), opaque);
+                    Vector.ConditionalSelect(ok, light, dark).CopyTo(labels, i);
+                }
+            }
+        }
+        for (; i < pixels.Length; i++) labels[i] = Light(pixels[i], test) ? Unvisited : Dark;
         return new RegionMap(width, height, labels);
     }
+
+    static bool Light(uint p, PixelTest test) => test == PixelTest.RedAbove50
+        ? (p & 0xFF) > 50
+        : p >> 24 == 255 && (p & 0xFF) > 55 && (p >> 8 & 0xFF) > 55 && (p >> 16 & 0xFF) > 55;
 
     public static RegionMap Classify(Texture2D texture, PixelTest test) => Classify(texture.Packed, texture.Width, texture.Height, test);
 
@@ -60,8 +92,10 @@ public sealed class RegionMap
         var labels = Labels;
         for (int i = 0; i < labels.Length; i++)
         {
-            if (labels[i] != Unvisited) continue;
-            if ((i & 0xFFFF) == 0) cancel.ThrowIfCancellationRequested();
+            int next = labels.AsSpan(i).IndexOf(Unvisited);
+            if (next < 0) break;
+            i += next;
+            cancel.ThrowIfCancellationRequested();
             var r = Fill(i, Regions.Count);
             if (r.PixelCount > 1) Regions.Add(r);
             else labels[i] = Dropped;
@@ -127,43 +161,69 @@ public sealed class RegionMap
         return box.ToMask(k, this);
     }
 
+    // Runs are found with the vectorised span searches: a page is mostly long light runs. A seed remembers the run it
+    // came from, so the row of that run is scanned again only beyond the run's ends.
     void Spread(int k, ref Box box)
     {
         var labels = Labels;
         int w = Width;
         while (_top > 0)
         {
-            int i = _stack[--_top];
+            _top--;
+            int i = _stack[_top], fromRow = _from[_top], pl = _fromL[_top], pr = _fromR[_top];
             if (labels[i] != Unvisited) continue;
             int y = i / w, row = y * w, x = i - row;
-            int l = x, r = x;
-            while (l > 0 && labels[row + l - 1] == Unvisited) l--;
-            while (r < w - 1 && labels[row + r + 1] == Unvisited) r++;
-            labels.AsSpan(row + l, r - l + 1).Fill(k);
+            var line = labels.AsSpan(row, w);
+            int l = line[..x].LastIndexOfAnyExcept(Unvisited) + 1;
+            int right = line[(x + 1)..].IndexOfAnyExcept(Unvisited);
+            int r = right < 0 ? w - 1 : x + right;
+            line[l..(r + 1)].Fill(k);
             box.Add(l, r, y);
-            if (y > 0) Seeds(row - w, l, r);
-            if (y < Height - 1) Seeds(row + w, l, r);
+            if (y > 0) Around(row - w, row, l, r, fromRow == row - w, pl, pr);
+            if (y < Height - 1) Around(row + w, row, l, r, fromRow == row + w, pl, pr);
         }
     }
 
-    void Seeds(int row, int l, int r)
+    void Around(int row, int self, int l, int r, bool isParent, int pl, int pr)
     {
-        var labels = Labels;
-        bool inRun = false;
-        for (int x = l; x <= r; x++)
+        if (!isParent) { Seeds(row, self, l, r); return; }
+        if (l < pl) Seeds(row, self, l, Math.Min(r, pl - 1));
+        if (r > pr) Seeds(row, self, Math.Max(l, pr + 1), r);
+    }
+
+    void Seeds(int row, int self, int l, int r)
+    {
+        var span = Labels.AsSpan(row + l, r - l + 1);
+        int x = 0;
+        while (x < span.Length)
         {
-            if (labels[row + x] == Unvisited)
-            {
-                if (!inRun) { Push(row + x); inRun = true; }
-            }
-            else inRun = false;
+            int start = span[x..].IndexOf(Unvisited);
+            if (start < 0) return;
+            x += start;
+            Push(row + l + x, self, l, r);
+            int end = span[x..].IndexOfAnyExcept(Unvisited);
+            if (end < 0) return;
+            x += end;
         }
     }
 
-    void Push(int i)
+    int[] _from = new int[1024], _fromL = new int[1024], _fromR = new int[1024];
+
+    void Push(int i, int fromRow = -1, int l = 0, int r = -1)
     {
-        if (_top == _stack.Length) Array.Resize(ref _stack, _stack.Length * 2);
-        _stack[_top++] = i;
+        if (_top == _stack.Length)
+        {
+            int n = _stack.Length * 2;
+            Array.Resize(ref _stack, n);
+            Array.Resize(ref _from, n);
+            Array.Resize(ref _fromL, n);
+            Array.Resize(ref _fromR, n);
+        }
+        _stack[_top] = i;
+        _from[_top] = fromRow;
+        _fromL[_top] = l;
+        _fromR[_top] = r;
+        _top++;
     }
 
     struct Box(int x, int y)

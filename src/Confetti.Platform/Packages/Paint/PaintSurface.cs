@@ -51,6 +51,8 @@ public sealed class PaintSurface : IDisposable
     }
 
     public Brush Brush { get; } = new();
+    /// <summary>Where paint may land (one byte a pixel); empty when everywhere.</summary>
+    public ReadOnlySpan<byte> Mask => _mask;
     public Texture2D Result { get; }
     public int Width => Result.Width;
     public int Height => Result.Height;
@@ -207,12 +209,60 @@ public sealed class PaintSurface : IDisposable
         var row = Result.Row(y);
         float dy = y + 0.5f - c.Y;
         int mrow = y * Width;
+        // Pixels whose centre lies within r − 0.5 are fully covered: no distance to work out.
+        int fa = int.MaxValue, fb = int.MinValue;
+        float inner = r - 0.5f, hf2 = inner * inner - dy * dy;
+        if (inner > 0 && hf2 > 0)
+        {
+            float hf = MathF.Sqrt(hf2);
+            fa = Math.Max(xa, (int)MathF.Ceiling(c.X - hf - 0.5f));
+            fb = Math.Min(xb, (int)MathF.Floor(c.X + hf - 0.5f));
+        }
         for (int x = xa; x <= xb; x++)
         {
+            if (x == fa && fb >= fa) { FullSpan(row, x, fb, y, mrow); x = fb; continue; }
             float dx = x + 0.5f - c.X;
             float cov = r + 0.5f - MathF.Sqrt(dx * dx + dy * dy);
             if (cov <= 0) continue;
             Blend(ref row[x], x, y, cov >= 1 ? 256 : (int)(cov * 256), mrow);
+        }
+    }
+
+    /// <summary>Paints x0..x1 of a row at full coverage.</summary>
+    void FullSpan(Span<uint> row, int x0, int x1, int y, int mrow)
+    {
+        if (Brush.UsePattern && Brush.Pattern != null)
+        {
+            for (int x = x0; x <= x1; x++) Blend(ref row[x], x, y, 256, mrow);
+            return;
+        }
+        uint src = Flat(Brush.Color);
+        if (PackedColor.Alpha(src) != 255)
+        {
+            for (int x = x0; x <= x1; x++) Blend(ref row[x], x, y, 256, mrow);
+            return;
+        }
+        var span = row.Slice(x0, x1 - x0 + 1);
+        if (_mask == null) { span.Fill(src); return; }
+        var m = _mask.AsSpan(mrow + x0, span.Length);
+        // Masks are runs of fully in and fully out with a few partial pixels: fill the runs whole.
+        int i = 0;
+        while (i < m.Length)
+        {
+            byte k = m[i];
+            if (k == 255)
+            {
+                int run = m[i..].IndexOfAnyExcept((byte)255);
+                if (run < 0) run = m.Length - i;
+                span.Slice(i, run).Fill(src);
+                i += run;
+            }
+            else if (k == 0)
+            {
+                int run = m[i..].IndexOfAnyExcept((byte)0);
+                i += run < 0 ? m.Length - i : run;
+            }
+            else { span[i] = Lerp(span[i], src, k + (k >> 7)); i++; }
         }
     }
 
@@ -238,6 +288,7 @@ public sealed class PaintSurface : IDisposable
             for (int x = xa; x <= xb; x++)
             {
                 int cov;
+                if (x == Math.Max(ia, xa) && ib >= x) { int end = Math.Min(ib, xb); FullSpan(row, x, end, y, mrow); x = end; continue; }
                 if (x >= ia && x <= ib) cov = 256;
                 else
                 {
