@@ -13,8 +13,9 @@ public static class Program
             case "upload": return UploadBench.Run(rest);
             case "coloring": return ColoringBench.Run(rest);
             case "coloring-memory": return ColoringBench.MemoryRun();
+            case "draw-checks": return DrawChecksBench.Run();
             default:
-                Console.Error.WriteLine("usage: Confetti.Bench frame|render|upload|coloring [--page PNG]");
+                Console.Error.WriteLine("usage: Confetti.Bench frame|render|upload|draw-checks|coloring [--page PNG]");
                 return 2;
         }
     }

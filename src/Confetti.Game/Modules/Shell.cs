@@ -94,17 +94,10 @@ internal static class Shell
     public static void BlockTouch(bool value, object requester) => TouchBlockHandler.Block(requester, value);
 
     // ---- the game scene ----
-    sealed class Routes { public IGameSceneRoutes? Value; }
-
     /// <summary>Who leaves and replays the game scene in this world (the menus, once the game is installed).</summary>
-    public static IGameSceneRoutes? GameSceneRoutes => W.GetService<Routes>()?.Value;
+    public static IGameSceneRoutes? GameSceneRoutes => W.GetService<IGameSceneRoutes>();
 
-    public static void SetGameSceneRoutes(World world, IGameSceneRoutes? routes)
-    {
-        var r = world.GetService<Routes>();
-        if (r == null) { r = new Routes(); world.SetService(r); }
-        r.Value = routes;
-    }
+    public static void SetGameSceneRoutes(World world, IGameSceneRoutes? routes) => world.SetService(routes);
 
     /// <summary>Back to the menus; without the menus, home through the hub.</summary>
     public static void LeaveGameScene()

@@ -23,6 +23,8 @@ internal sealed class CameraPasses(RaylibRenderer owner, TextureCache textures, 
     int _drawEnd;
 
     internal DrawList DrawList => _drawList;
+    /// <summary>Pixels the last frame's masked runs were composited over.</summary>
+    internal long MaskPixels => _masks.PixelsComposited;
 
     /// <summary>Draws every camera; true when a screen camera cleared the frame.</summary>
     public bool DrawCameras(World world, RenderTexture2D frame)
@@ -130,6 +132,7 @@ internal sealed class CameraPasses(RaylibRenderer owner, TextureCache textures, 
         if (pw < 0.5f || ph < 0.5f) return;
         GpuTexture? tex;
         if (sprite.Texture != null) tex = textures.Upload(sprite.Texture);
+        else if (sprite.Target != null) tex = TextureCache.ViewOf(sprite.Target);
         else
         {
             // The resolved raster is remembered on the renderer: no dictionary lookup while sprite and size hold.

@@ -47,6 +47,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Rasterised vector textures kept, for diagnostics.</summary>
     public int CachedVectorTextures => _rasters.Count;
     public long FramesRendered { get; private set; }
+    /// <summary>Pixels the last frame's masked runs were composited over (each run costs a few passes over its region).</summary>
+    public long MaskPixelsComposited => _passes.MaskPixels;
     /// <summary>Textures (uploaded and rasterised) and render targets on the GPU, the frame and scratch aside.</summary>
     public int TexturesAlive => _textures.Alive;
     /// <summary>Bounds of the kept vector rasters; the longest unused go past either.</summary>
@@ -84,6 +86,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     internal GpuTexture? TextureFor(Sprite sprite, float pixelWidth, float pixelHeight)
     {
         if (sprite.Texture != null) return _textures.Upload(sprite.Texture);
+        if (sprite.Target != null) return TextureCache.ViewOf(sprite.Target);
         _ = pixelHeight;
         return sprite.Vector is { } art ? _rasters.Get(art, pixelWidth) : null;
     }

@@ -31,6 +31,8 @@ internal sealed class TextureCache
     internal sealed class GpuTarget(TextureCache owner, RenderTarget source) : IGpuHandle
     {
         public RenderTexture2D Target;
+        /// <summary>The target's colour texture, for sprites that show it (counted with the target).</summary>
+        public GpuTexture View = null!;
         public RenderTarget Source => source;
         public void Release() => owner.Release(this);
     }
@@ -110,6 +112,7 @@ internal sealed class TextureCache
         if (rt.IsDisposed) return false;
         if (rt.Native is GpuTarget g && g.Source == rt) { target = g.Target; return true; }
         g = new GpuTarget(this, rt) { Target = RaylibGpu.ColorTarget(rt.Width, rt.Height) };
+        g.View = new GpuTexture(this) { Texture = g.Target.Texture, Width = rt.Width, Height = rt.Height };
         Raylib.SetTextureFilter(g.Target.Texture, TextureFilter.Bilinear);
         rt.Native = g;
         _targets.Add(g);
@@ -117,6 +120,9 @@ internal sealed class TextureCache
         created = true;
         return true;
     }
+
+    /// <summary>A render target's texture to draw; null until its camera has made it, or once it is disposed.</summary>
+    public static GpuTexture? ViewOf(RenderTarget rt) => rt.Native is GpuTarget { View.Alive: true } g && g.Source == rt ? g.View : null;
 
     public void ReadBack(RenderTarget rt, RenderTexture2D target)
     {
@@ -150,6 +156,7 @@ internal sealed class TextureCache
     internal void Release(GpuTarget g)
     {
         if (!_targets.Remove(g)) return;
+        g.View.Alive = false;
         Raylib.UnloadRenderTexture(g.Target);
     }
 
@@ -157,7 +164,7 @@ internal sealed class TextureCache
     {
         foreach (var g in _textures) { g.Alive = false; Raylib.UnloadTexture(g.Texture); }
         _textures.Clear();
-        foreach (var g in _targets) Raylib.UnloadRenderTexture(g.Target);
+        foreach (var g in _targets) { g.View.Alive = false; Raylib.UnloadRenderTexture(g.Target); }
         _targets.Clear();
     }
 }
