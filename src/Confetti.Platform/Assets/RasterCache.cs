@@ -49,17 +49,20 @@ public sealed class RasterCache
     public byte[]? Read(string key, int width, int height)
     {
         var path = PathFor(key, width, height);
-        byte[] bytes;
+        byte[]? bytes;
         try
         {
-            if (!File.Exists(path)) return null;
-            bytes = File.ReadAllBytes(path);
+            if (!File.Exists(path)) { ClearObstacle(path); return null; }
+            bytes = DocumentReader.ReadBytes(path, MaxPngBytes(width, height), out _);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
-        if (IsIntactPng(bytes, width, height)) return bytes;
+        if (bytes != null && IsIntactPng(bytes, width, height)) return bytes;
         Forget(path);
         return null;
     }
+
+    // Far above what the encoder writes for the size, which is never more than the raw pixels plus framing.
+    static int MaxPngBytes(int width, int height) => (int)Math.Min(int.MaxValue, 2L * width * height * 4 + 64 * 1024);
 
     /// <summary>Drops a file that passed the checks but still failed to decode.</summary>
     public void Reject(string key, int width, int height) => Forget(PathFor(key, width, height));
@@ -67,7 +70,9 @@ public sealed class RasterCache
     /// <summary>Stores PNG bytes atomically; a cache that cannot be written is no error, only slower next time.</summary>
     public void Write(string key, int width, int height, byte[] png)
     {
-        try { AtomicFile.WriteAllBytes(PathFor(key, width, height), png); }
+        var path = PathFor(key, width, height);
+        ClearObstacle(path);
+        try { AtomicFile.WriteAllBytes(path, png); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
@@ -78,13 +83,30 @@ public sealed class RasterCache
     {
         var path = Path.Combine(Directory, key + ".ok");
         if (File.Exists(path)) return;
+        ClearObstacle(path);
         try { AtomicFile.WriteAllBytes(path, []); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
-    static void Forget(string path)
+    void ClearObstacle(string path)
     {
-        try { File.Delete(path); }
+        if (System.IO.Directory.Exists(path) || File.Exists(Directory)) Forget(path);
+    }
+
+    /// <summary>
+    /// Removes whatever sits at a cache path: a file, or a folder put there by something else, which would otherwise
+    /// make every write fail and every start rasterise again. A file where the cache folder belongs goes too.
+    /// </summary>
+    void Forget(string path)
+    {
+        try
+        {
+            if (File.Exists(Directory)) File.Delete(Directory);
+            var info = new DirectoryInfo(path);
+            if (!info.Exists) { File.Delete(path); return; }
+            if (info.LinkTarget != null) File.Delete(path); // the link only, never what it points at
+            else info.Delete(recursive: true);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 

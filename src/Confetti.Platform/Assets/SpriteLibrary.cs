@@ -1,5 +1,6 @@
 using Confetti.Platform.Core;
 using Confetti.Platform.Graphics;
+using Confetti.Platform.IO;
 using Confetti.Platform.Media;
 
 namespace Confetti.Platform.Assets;
@@ -29,9 +30,17 @@ public sealed class SpriteLibrary
     {
         var key = relativePath.Replace('\\', '/');
         if (_byPath.TryGetValue(key, out var cached)) return cached;
-        var sprite = LoadFile(Path.Combine(_world.ContentRoot, key));
+        var sprite = InsideContent(key) is { } path ? LoadFile(path) : null;
         _byPath[key] = sprite;
         return sprite;
+    }
+
+    /// <summary>The full path of a content file; null and one log line for a name that leads out of the folder.</summary>
+    string? InsideContent(string relativePath)
+    {
+        if (RelativeName.Problem(relativePath) is not { } problem) return Path.Combine(_world.ContentRoot, relativePath);
+        _world.Log.Error($"Sprite file name refused: {relativePath} ({problem})");
+        return null;
     }
 
     Sprite? LoadFile(string path)

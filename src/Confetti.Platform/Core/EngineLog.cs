@@ -26,12 +26,16 @@ public sealed class EngineLog
     public void Warn(string text) => Write(LogLevel.Warning, text);
     public void Error(string text) => Write(LogLevel.Error, text);
 
+    /// <summary>Safe from any thread: art that fails on a worker logs from there.</summary>
     public void Write(LogLevel level, string text)
     {
         text = LogText.Safe(text);
-        if (_lines.Count >= Capacity) _lines.RemoveRange(0, Capacity / 4);
-        _lines.Add((level, text));
-        Sink?.Invoke(level, text);
+        lock (_lines)
+        {
+            if (_lines.Count >= Capacity) _lines.RemoveRange(0, Capacity / 4);
+            _lines.Add((level, text));
+            Sink?.Invoke(level, text);
+        }
     }
 
     public bool Contains(string fragment) => _lines.Exists(l => l.Text.Contains(fragment, StringComparison.Ordinal));

@@ -16,12 +16,25 @@ public static class PngCodec
         return data.ToArray();
     }
 
-    /// <summary>Null when the bytes are not a picture Skia can read.</summary>
+    /// <summary>Pixels a picture may have once decoded: a small file can claim a gigabyte of them.</summary>
+    public const long MaxPixels = 4096L * 4096;
+
+    /// <summary>Width and height from a picture's header, without decoding it; null when Skia cannot read it.</summary>
+    public static (int Width, int Height)? SizeOf(byte[] bytes)
+    {
+        if (bytes.Length == 0) return null;
+        using var data = SKData.CreateCopy(bytes);
+        using var codec = SKCodec.Create(data);
+        return codec == null ? null : (codec.Info.Width, codec.Info.Height);
+    }
+
+    /// <summary>Null when the bytes are not a picture Skia can read, or claim more than <see cref="MaxPixels"/>.</summary>
     public static Texture2D? Decode(byte[] bytes, string name = "")
     {
         if (bytes.Length == 0) return null;
         try
         {
+            if (SizeOf(bytes) is not { } size || (long)size.Width * size.Height > MaxPixels) return null;
             using var decoded = SKBitmap.Decode(bytes);
             if (decoded == null || decoded.Width <= 0 || decoded.Height <= 0) return null;
             return SkiaPixels.ToTexture(decoded, name);
@@ -29,14 +42,15 @@ public static class PngCodec
         catch (Exception) { return null; }
     }
 
+    const long MaxFileBytes = 64L << 20;
+
     /// <summary>Reads a PNG file; one log line naming the file when it is missing or broken.</summary>
     public static Texture2D? Load(string path, Core.EngineLog? log)
     {
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        var bytes = IO.DocumentReader.ReadBytes(path, MaxFileBytes, out var problem);
+        if (bytes == null)
         {
-            log?.Error($"Image file could not be read: {path} ({e.GetType().Name})");
+            log?.Error($"Image file could not be read: {path} ({problem})");
             return null;
         }
         var t = Decode(bytes, Path.GetFileNameWithoutExtension(path));

@@ -27,7 +27,7 @@ public class RasterCacheTests
         Assert.Null(cache.Read("other", 8, 4));
     }
 
-    public static TheoryData<string> Damage => new() { "truncated", "flipped bit", "wrong size", "not png", "empty" };
+    public static TheoryData<string> Damage => new() { "truncated", "flipped bit", "wrong size", "not png", "empty", "a folder", "a link to a folder" };
 
     [Theory]
     [MemberData(nameof(Damage))]
@@ -44,10 +44,30 @@ public class RasterCacheTests
         };
         var path = cache.PathFor("k", 8, 4);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllBytes(path, bad);
+        var elsewhere = Directory.CreateTempSubdirectory("confetti-elsewhere").FullName;
+        File.WriteAllText(Path.Combine(elsewhere, "keep.txt"), "not the cache's");
+        if (damage == "a folder") Directory.CreateDirectory(Path.Combine(path, "inside"));
+        else if (damage == "a link to a folder") Directory.CreateSymbolicLink(path, elsewhere);
+        else File.WriteAllBytes(path, bad);
 
         Assert.Null(cache.Read("k", 8, 4));
-        Assert.False(File.Exists(path));
+        Assert.False(File.Exists(path) || Directory.Exists(path));
+        Assert.True(File.Exists(Path.Combine(elsewhere, "keep.txt")));
+        cache.Write("k", 8, 4, png);
+        Assert.Equal(png, cache.Read("k", 8, 4));
+    }
+
+    [Fact]
+    public void A_folder_where_a_marker_or_the_cache_itself_belongs_is_cleared_by_the_next_write()
+    {
+        var (cache, png) = Fixture();
+        Directory.CreateDirectory(Path.Combine(cache.Directory, "key.ok", "inside"));
+        cache.MarkGood("key");
+        Assert.True(cache.IsKnownGood("key"));
+
+        File.Delete(Path.Combine(cache.Directory, "key.ok"));
+        System.IO.Directory.Delete(cache.Directory);
+        File.WriteAllText(cache.Directory, "a file where the folder goes");
         cache.Write("k", 8, 4, png);
         Assert.Equal(png, cache.Read("k", 8, 4));
     }
