@@ -18,7 +18,7 @@ namespace Confetti.Game.Content;
 public static class ColoringTemplates
 {
     public const string ColoringSequenceName = "ColoringSequence", SavedDrawingsSequenceName = "SavedDrawingsSequence";
-    public const string PagePickerAddress = "Coloring/PagePicker", ColoringPageAddress = "Coloring/ColoringPage", SavedDrawingsAddress = "Coloring/SavedDrawings";
+    public const string PagePickerAddress = "Coloring/PagePicker", ColoringPageAddress = "Coloring/ColoringPage", SavedDrawingsAddress = "Coloring/DrawingsGallery";
 
     /// <summary>The pages, by sprite name (the save folder of each), under content/Sprites/Coloring/.</summary>
     public static readonly string[] Pages =
@@ -49,7 +49,7 @@ public static class ColoringTemplates
     {
         catalogue.RegisterTemplate(PagePickerAddress, new Template("PagePicker", BuildPagePicker));
         catalogue.RegisterTemplate(ColoringPageAddress, new Template("ColoringPage", BuildColoringPage));
-        catalogue.RegisterTemplate(SavedDrawingsAddress, new Template("SavedDrawings", BuildSavedDrawings));
+        catalogue.RegisterTemplate(SavedDrawingsAddress, new Template("DrawingsGallery", BuildSavedDrawings));
         catalogue.RegisterTemplate("Coloring/" + ColoringSequenceName, new Template(ColoringSequenceName, BuildColoringSequence));
         catalogue.RegisterTemplate("Coloring/" + SavedDrawingsSequenceName, new Template(SavedDrawingsSequenceName, r => BuildSequence(r, [SavedDrawingsAddress])));
     }
