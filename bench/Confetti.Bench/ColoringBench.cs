@@ -43,11 +43,8 @@ public static class ColoringBench
         }
 
         // Same page, same regions.
-        var literal = LiteralRegions.FindAll(page, w, h);
         var map = RegionMap.Classify(page, w, h, PixelTest.RedAbove50).FindAll();
-        if (literal.Count != map.Regions.Count) { Console.Error.WriteLine($"region counts differ: {literal.Count} and {map.Regions.Count}"); return 1; }
-        for (int k = 0; k < literal.Count; k++)
-            if (!literal[k].Set.SetEquals(map.Regions[k].WhitePixelsList())) { Console.Error.WriteLine($"region {k} differs"); return 1; }
+        if (!SameAsLiteral(page, w, h, map)) return 1;
 
         // Each side classifies into a label array it already has, so the first touch of fresh memory (the same
         // for all three) is left out of the comparison; the fresh-memory figures are printed beside.
@@ -68,6 +65,9 @@ public static class ColoringBench
         var copy = new uint[w * h];
         double copyMs = Median(15, () => page.AsSpan().CopyTo(copy));
 
+        // The reference's sets are garbage by now: collect them so their heap does not pause the frames measured.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
         var (bucketMs, brushMs) = Frames(map, largest);
         double rss = MemoryInOwnProcess();
 
@@ -75,6 +75,15 @@ public static class ColoringBench
         Console.WriteLine($"literal_ms={literalMs:F1} ours_ms={oursMs:F1} classify_ms={classifyMs:F1} ours_fresh_memory_ms={oursFreshMs:F1} classify_fresh_memory_ms={classifyFreshMs:F1} merge_ms={mergeMs:F2} copy_ms={copyMs:F2}");
         Console.WriteLine($"literal_ratio={literalMs / oursMs:F1} classify_ratio={oursMs / classifyMs:F2} merge_ratio={Math.Max(0, mergeMs) / copyMs:F2} bucket_frame_ms={bucketMs:F3} brush_frame_ms={brushMs:F3} rss_mb={rss:F0}");
         return 0;
+    }
+
+    static bool SameAsLiteral(uint[] page, int w, int h, RegionMap map)
+    {
+        var literal = LiteralRegions.FindAll(page, w, h);
+        if (literal.Count != map.Regions.Count) { Console.Error.WriteLine($"region counts differ: {literal.Count} and {map.Regions.Count}"); return false; }
+        for (int k = 0; k < literal.Count; k++)
+            if (!literal[k].Set.SetEquals(map.Regions[k].WhitePixelsList())) { Console.Error.WriteLine($"region {k} differs"); return false; }
+        return true;
     }
 
     static double Median(int runs, Action a)
@@ -101,11 +110,14 @@ public static class ColoringBench
         return new PaintSurface(t, alpha);
     }
 
-    /// <summary>The slowest frame of a bucket fill (the page's own growth, 60 frames a second) and of a fast stroke.</summary>
+    /// <summary>
+    /// The slowest frame of a bucket fill (the page's own growth, 60 frames a second) and of a fast stroke, once the
+    /// paint code runs compiled in full (the first fills of a run go through the JIT's quicker tiers).
+    /// </summary>
     static (double Bucket, double Brush) Frames(RegionMap map, MaskData m)
     {
         double worstBucket = 0, worstBrush = 0;
-        for (int run = 0; run < 4; run++)
+        for (int run = 0; run < 6; run++)
         {
             var s = Surface(map, m);
             var c = new Vector2(m.Width * 0.3f, m.Height * 0.6f);
@@ -125,7 +137,7 @@ public static class ColoringBench
                 r = next;
             }
             s.EndStep();
-            if (run > 1) worstBucket = Math.Max(worstBucket, frames.Max());
+            if (run > 2) worstBucket = Math.Max(worstBucket, frames.Max());
             if (Environment.GetEnvironmentVariable("COLORING_BENCH_DEBUG") == "1") Console.WriteLine($"bucket frames ({frames.Count}, box {m.Width}x{m.Height}): " + string.Join(",", frames.OrderDescending().Take(6).Select(f => f.ToString("F2"))) + $" mean {frames.Average():F2}");
 
             // A fast stroke with the biggest brush: 150 page pixels a frame (about 50 screen pixels).
@@ -144,7 +156,7 @@ public static class ColoringBench
                 frames.Add(sw.Elapsed.TotalMilliseconds);
             }
             s.StrokeEnd();
-            if (run > 1) worstBrush = Math.Max(worstBrush, frames.Max());
+            if (run > 2) worstBrush = Math.Max(worstBrush, frames.Max());
             if (Environment.GetEnvironmentVariable("COLORING_BENCH_DEBUG") == "1") Console.WriteLine("brush frames: " + string.Join(",", frames.OrderDescending().Take(6).Select(f => f.ToString("F2"))));
             s.Dispose();
         }

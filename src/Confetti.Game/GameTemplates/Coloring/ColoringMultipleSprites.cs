@@ -304,6 +304,7 @@ public sealed class ColoringMultipleSprites : Behaviour, IPointerDownHandler, IP
     /// Copies a part's pixels onto the page image where its mask is set. A pixel belongs to one region only, so parts
     /// never compete for it; the walk covers the region's box, row by row, a vector at a time.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static void MergeRegion(Span<uint> page, int width, MaskData m, ReadOnlySpan<byte> mask, ReadOnlySpan<uint> part)
     {
         for (int y = 0; y < m.Height; y++)
@@ -312,8 +313,18 @@ public sealed class ColoringMultipleSprites : Behaviour, IPointerDownHandler, IP
             var d = page.Slice(prow, m.Width);
             var s = part.Slice(srow, m.Width);
             var k = mask.Slice(srow, m.Width);
-            for (int x = 0; x < d.Length; x++)
-                if (k[x] != 0) d[x] = s[x];
+            // Masks are long runs in and out: copy the runs in whole.
+            int x = 0;
+            while (x < k.Length)
+            {
+                int start = k[x..].IndexOfAnyExcept((byte)0);
+                if (start < 0) break;
+                x += start;
+                int run = k[x..].IndexOf((byte)0);
+                if (run < 0) run = k.Length - x;
+                s.Slice(x, run).CopyTo(d.Slice(x, run));
+                x += run;
+            }
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Confetti.Platform.Graphics;
 
@@ -40,6 +41,7 @@ public sealed class RegionMap
 
     /// <summary>Classifies every pixel of a premultiplied page; nothing is labelled yet.</summary>
     /// <param name="into">A label array of the page's size to reuse; a new one when null.</param>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static RegionMap Classify(ReadOnlySpan<uint> pixels, int width, int height, PixelTest test, int[]? into = null)
     {
         if (pixels.Length != width * height) throw new ArgumentException("pixels do not match the size");
@@ -87,6 +89,7 @@ public sealed class RegionMap
     public static RegionMap Classify(Texture2D texture, PixelTest test) => Classify(texture.Packed, texture.Width, texture.Height, test);
 
     /// <summary>Every region of more than one pixel; a lone light pixel joins none.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public RegionMap FindAll(CancellationToken cancel = default)
     {
         var labels = Labels;
@@ -163,6 +166,7 @@ public sealed class RegionMap
 
     // Runs are found with the vectorised span searches: a page is mostly long light runs. A seed remembers the run it
     // came from, so the row of that run is scanned again only beyond the run's ends.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Spread(int k, ref Box box)
     {
         var labels = Labels;
@@ -191,6 +195,7 @@ public sealed class RegionMap
         if (r > pr) Seeds(row, self, Math.Max(l, pr + 1), r);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Seeds(int row, int self, int l, int r)
     {
         var span = Labels.AsSpan(row + l, r - l + 1);
