@@ -90,6 +90,28 @@ public class ColoringPageTests
     }
 
     [Fact]
+    public void A_part_filled_again_takes_the_new_colour_or_pattern()
+    {
+        var (host, page) = Open();
+        page.IsBucketColoring = true;
+        page.CurrentBrushData = page.CurrentBrushData with { BrushColor = Color.Red };
+        page.PressAt(Box(0, 0));
+        host.StepSeconds(1);
+        page.CurrentBrushData = page.CurrentBrushData with { BrushColor = Color.Blue };
+        page.PressAt(Box(0, 0));
+        host.StepSeconds(1);
+        Assert.Equal(PackedColor.From(Color.Blue), Colour(page, Box(0, 0)));
+        var pattern = new Texture2D(2, 1);
+        pattern.Packed[0] = PackedColor.From(Color.Yellow);
+        pattern.Packed[1] = PackedColor.From(Color.Green);
+        page.CurrentBrushData = page.CurrentBrushData with { UsePattern = true, PatternTexture = pattern, BrushColor = Color.White };
+        page.PressAt(Box(0, 0));
+        host.StepSeconds(1);
+        Assert.Equal(PackedColor.From(Color.Yellow), Colour(page, new Vector2(16, 16)));
+        Assert.Equal(PackedColor.From(Color.Green), Colour(page, new Vector2(17, 16)));
+    }
+
+    [Fact]
     public void A_zero_fill_duration_fills_at_once_and_a_tap_on_a_line_finds_the_nearest_box()
     {
         var (host, page) = Open(set: p => { p.FillDuration = 0; p.TapReach = 1; });
