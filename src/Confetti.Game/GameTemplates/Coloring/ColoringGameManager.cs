@@ -24,7 +24,7 @@ public sealed class ColoringGameManager : Behaviour
     public SceneObject? _texturePalette;
     /// <summary>Each child a button picking the brush size at the same place in <see cref="BrushSizes"/>.</summary>
     public SceneObject? _sizePalette;
-    public float[] BrushSizes = [28f, 60f, 110f];
+    public float[] BrushSizes = [36f, 72f, 140f];
     public SceneObject? _brushTool, _bucketTool, _undoButton, _redoButton;
 
     readonly List<PaintSurface> _undoStack = new(), _redoStack = new();

@@ -71,7 +71,7 @@ public sealed class ColoringMultipleSprites : Behaviour, IPointerDownHandler, IP
 
     readonly List<Part> _parts = new();
     readonly CancellationTokenSource _cancel = new();
-    Texture2D? _pageTexture, _borderTexture;
+    Texture2D? _borderTexture;
     bool _ownsBorder;
     Part? _stroking;
     double _saveAt = -1;
@@ -114,8 +114,15 @@ public sealed class ColoringMultipleSprites : Behaviour, IPointerDownHandler, IP
         Map = page.Map;
         _ppu = Height / PageWorldHeight;
 
-        _pageTexture = new Texture2D(Width, Height, page.Page, PageName);
-        Show(SceneObject, _pageTexture, 0, new Vector2(Width, Height) * 0.5f);
+        // The line art itself lies under the parts, drawn at the size it is shown: the pixels between regions and
+        // outlines (their soft edges) keep its look.
+        SceneObject.AddComponent<SpriteRenderer>(r =>
+        {
+            r.Sprite = PageSprite;
+            r.Size = new Vector2(Width, Height) / _ppu;
+            r.SortingLayerName = SortingLayer;
+            r.SortingOrder = 0;
+        });
         SceneObject.AddComponent<BoxCollider2D>(b => b.Size = new Vector2(Width, Height) / _ppu);
 
         for (int k = 0; k < page.Parts.Count; k++)
@@ -139,7 +146,7 @@ public sealed class ColoringMultipleSprites : Behaviour, IPointerDownHandler, IP
 
     void Show(SceneObject o, Texture2D tex, int order, Vector2 centre)
     {
-        if (o != SceneObject) o.Transform.LocalPosition = new Vector3((centre.X - Width * 0.5f) / _ppu, (centre.Y - Height * 0.5f) / _ppu, 0);
+        o.Transform.LocalPosition = new Vector3((centre.X - Width * 0.5f) / _ppu, (centre.Y - Height * 0.5f) / _ppu, 0);
         o.AddComponent<SpriteRenderer>(r =>
         {
             r.Sprite = Sprite.FromTexture(tex, tex.Name, _ppu);
@@ -345,9 +352,7 @@ public sealed class ColoringMultipleSprites : Behaviour, IPointerDownHandler, IP
         }
         foreach (var p in _parts) p.Surface.Dispose();
         _parts.Clear();
-        _pageTexture?.Dispose();
         if (_ownsBorder) _borderTexture?.Dispose();
-        _pageTexture = null;
         _borderTexture = null;
         Map = null;
         _cancel.Dispose();
