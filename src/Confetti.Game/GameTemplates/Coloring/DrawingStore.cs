@@ -99,6 +99,8 @@ public sealed class DrawingStore
     public Texture2D? Load(string path, int width, int height, Action<string> log)
     {
         if (_pending.TryGetValue(path, out var pending)) pending.Wait();
+        // A save killed mid-write leaves its temporary beside the drawing, which it never replaced.
+        AtomicFile.SweepStale(path, TimeSpan.FromMinutes(1));
         if (!File.Exists(path) && !Directory.Exists(path)) { log("Save file not found"); return null; }
         var bytes = DocumentReader.ReadBytes(path, MaxFileBytes, out var problem);
         if (bytes == null) { log($"Save file ignored: {path} {problem}"); return null; }
