@@ -48,6 +48,8 @@ public sealed class PaintSurface : IDisposable
         _tilesX = (target.Width + TileSize - 1) >> TileShift;
         _tilesY = (target.Height + TileSize - 1) >> TileShift;
         _tileStep = new int[_tilesX * _tilesY];
+        // A chunk holds one whole-surface step at most, so a small part never reserves a big chunk.
+        _store = new TileStore(Math.Clamp(_tilesX * _tilesY, 1, 128));
     }
 
     public Brush Brush { get; } = new();
@@ -93,8 +95,8 @@ public sealed class PaintSurface : IDisposable
         _open = null;
         if (s == null || s.Tiles.Count == 0) return false;
         _undo.Add(s);
-        if (_undo.Count > HistoryLimit) _undo.RemoveAt(0);
-        _redo.Clear();
+        if (_undo.Count > HistoryLimit) { Free(_undo[0]); _undo.RemoveAt(0); }
+        FreeAll(_redo);
         return true;
     }
 
@@ -113,6 +115,7 @@ public sealed class PaintSurface : IDisposable
             var snap = s.Tiles[k];
             var now = Capture(px, snap.Tile);
             Restore(px, snap);
+            _store.Free(snap.Slot);
             s.Tiles[k] = now;
             MarkTile(snap.Tile);
         }
@@ -127,6 +130,18 @@ public sealed class PaintSurface : IDisposable
         _open = null;
         _undo.Clear();
         _redo.Clear();
+        _store.Reset();
+    }
+
+    void Free(Step s)
+    {
+        foreach (var t in s.Tiles) _store.Free(t.Slot);
+    }
+
+    void FreeAll(List<Step> steps)
+    {
+        foreach (var s in steps) Free(s);
+        steps.Clear();
     }
 
     // ---- painting ----
@@ -468,10 +483,11 @@ public sealed class PaintSurface : IDisposable
             var row = px.Slice((y0 + y) * Width + x0, w);
             for (int i = 0; i < row.Length; i++) if (row[i] != first) { uniform = false; break; }
         }
-        if (uniform) return new Snap(tile, first, null);
-        var copy = new uint[w * h];
-        for (int y = 0; y < h; y++) px.Slice((y0 + y) * Width + x0, w).CopyTo(copy.AsSpan(y * w, w));
-        return new Snap(tile, 0, copy);
+        if (uniform) return new Snap(tile, first, -1);
+        int slot = _store.Take();
+        var copy = _store.Span(slot);
+        for (int y = 0; y < h; y++) px.Slice((y0 + y) * Width + x0, w).CopyTo(copy.Slice(y * w, w));
+        return new Snap(tile, 0, slot);
     }
 
     void Restore(Span<uint> px, Snap s)
@@ -480,8 +496,8 @@ public sealed class PaintSurface : IDisposable
         for (int y = 0; y < h; y++)
         {
             var row = px.Slice((y0 + y) * Width + x0, w);
-            if (s.Pixels == null) row.Fill(s.Uniform);
-            else s.Pixels.AsSpan(y * w, w).CopyTo(row);
+            if (s.Slot < 0) row.Fill(s.Uniform);
+            else _store.Span(s.Slot).Slice(y * w, w).CopyTo(row);
         }
     }
 
@@ -499,7 +515,46 @@ public sealed class PaintSurface : IDisposable
         h = Math.Min(TileSize, Height - y0);
     }
 
-    readonly record struct Snap(int Tile, uint Uniform, uint[]? Pixels);
+    /// <summary>A tile as it was: one colour, or its pixels in a slot of the store.</summary>
+    readonly record struct Snap(int Tile, uint Uniform, int Slot);
+
+    /// <summary>
+    /// Tile pixels in large chunks with a free list: history grows without a small array per tile, so it never feeds
+    /// the collector's young generation while a stroke or a fill runs.
+    /// </summary>
+    sealed class TileStore(int perChunk)
+    {
+        const int Tile = TileSize * TileSize;
+        readonly int PerChunk = perChunk;
+        readonly List<uint[]> _chunks = new();
+        readonly Stack<int> _free = new();
+        int _next;
+
+        public int Used => _next - _free.Count;
+
+        public int Take()
+        {
+            if (_free.Count > 0) return _free.Pop();
+            if (_next == _chunks.Count * PerChunk) _chunks.Add(GC.AllocateUninitializedArray<uint>(PerChunk * Tile));
+            return _next++;
+        }
+
+        public Span<uint> Span(int slot) => _chunks[slot / PerChunk].AsSpan(slot % PerChunk * Tile, Tile);
+
+        public void Free(int slot)
+        {
+            if (slot >= 0) _free.Push(slot);
+        }
+
+        public void Reset()
+        {
+            _chunks.Clear();
+            _free.Clear();
+            _next = 0;
+        }
+    }
+
+    readonly TileStore _store;
 
     sealed class Step
     {
@@ -508,12 +563,12 @@ public sealed class PaintSurface : IDisposable
         public void Add(Snap s)
         {
             Tiles.Add(s);
-            Bytes += 16 + (s.Pixels?.Length ?? 0) * 4L;
+            Bytes += 16 + (s.Slot >= 0 ? TileSize * TileSize * 4L : 0);
         }
         public void Recount()
         {
             Bytes = 0;
-            foreach (var t in Tiles) Bytes += 16 + (t.Pixels?.Length ?? 0) * 4L;
+            foreach (var t in Tiles) Bytes += 16 + (t.Slot >= 0 ? TileSize * TileSize * 4L : 0);
         }
     }
 
