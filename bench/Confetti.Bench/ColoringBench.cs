@@ -15,7 +15,7 @@ namespace Confetti.Bench;
 /// classify_ratio = ours / one pass that only classifies every pixel;
 /// merge_ratio = merging the largest region's part into a 2048² working copy / copying the page once;
 /// bucket_frame_ms / brush_frame_ms = the slowest frame of a bucket fill of the largest region and of a fast brush
-/// stroke on it; rss_mb = resident memory with a 2048² page of 40 regions and 20 undo steps on each.
+/// stroke on it (median over three after warm-up); rss_mb = resident memory with a 2048² page of 40 regions and 20 undo steps on each.
 /// `--page PNG` analyses any line-art page instead of the party room, and prints its region count.
 /// </summary>
 public static class ColoringBench
@@ -74,6 +74,8 @@ public static class ColoringBench
         Console.WriteLine($"page={w}x{h} regions={map.Regions.Count} largest_region_px={largest.PixelCount}");
         Console.WriteLine($"literal_ms={literalMs:F1} ours_ms={oursMs:F1} classify_ms={classifyMs:F1} ours_fresh_memory_ms={oursFreshMs:F1} classify_fresh_memory_ms={classifyFreshMs:F1} merge_ms={mergeMs:F2} copy_ms={copyMs:F2}");
         Console.WriteLine($"literal_ratio={literalMs / oursMs:F1} classify_ratio={oursMs / classifyMs:F2} merge_ratio={Math.Max(0, mergeMs) / copyMs:F2} bucket_frame_ms={bucketMs:F3} brush_frame_ms={brushMs:F3} rss_mb={rss:F0}");
+        Console.WriteLine($"bucket_frame_ms and brush_frame_ms: the slowest frame of a fill and of a stroke, median of 3 after warm-up; slowest of the 3: {WorstOfAll.Bucket:F3} and {WorstOfAll.Brush:F3}");
+        Console.WriteLine($"first_fill_worst_frame_ms={FirstFill:F1} (the JIT compiling the paint code, once a run)");
         return 0;
     }
 
@@ -114,10 +116,15 @@ public static class ColoringBench
     /// The slowest frame of a bucket fill (the page's own growth, 60 frames a second) and of a fast stroke, once the
     /// paint code runs compiled in full (the first fills of a run go through the JIT's quicker tiers).
     /// </summary>
+    /// <summary>The slowest frame of the very first fill, while the JIT still compiles the paint code.</summary>
+    static double FirstFill;
+    static (double Bucket, double Brush) WorstOfAll;
+
     static (double Bucket, double Brush) Frames(RegionMap map, MaskData m)
     {
-        double worstBucket = 0, worstBrush = 0;
-        for (int run = 0; run < 6; run++)
+        var worstBuckets = new List<double>();
+        var worstBrushes = new List<double>();
+        for (int run = 0; run < 8; run++)
         {
             var s = Surface(map, m);
             var c = new Vector2(m.Width * 0.3f, m.Height * 0.6f);
@@ -137,9 +144,11 @@ public static class ColoringBench
                 r = next;
             }
             s.EndStep();
-            if (run > 2) worstBucket = Math.Max(worstBucket, frames.Max());
+            if (run == 0) FirstFill = frames.Max();
+            if (run > 4) worstBuckets.Add(frames.Max());
             if (Environment.GetEnvironmentVariable("COLORING_BENCH_DEBUG") == "1") Console.WriteLine($"bucket frames ({frames.Count}, box {m.Width}x{m.Height}): " + string.Join(",", frames.OrderDescending().Take(6).Select(f => f.ToString("F2"))) + $" mean {frames.Average():F2}");
 
+            GC.Collect();
             // A fast stroke with the biggest brush: 150 page pixels a frame (about 50 screen pixels).
             s.Brush.Size = 110;
             s.Brush.Color = Color.FromHex("#4895EF");
@@ -156,11 +165,14 @@ public static class ColoringBench
                 frames.Add(sw.Elapsed.TotalMilliseconds);
             }
             s.StrokeEnd();
-            if (run > 2) worstBrush = Math.Max(worstBrush, frames.Max());
+            if (run > 4) worstBrushes.Add(frames.Max());
             if (Environment.GetEnvironmentVariable("COLORING_BENCH_DEBUG") == "1") Console.WriteLine("brush frames: " + string.Join(",", frames.OrderDescending().Take(6).Select(f => f.ToString("F2"))));
             s.Dispose();
         }
-        return (worstBucket, worstBrush);
+        worstBuckets.Sort();
+        worstBrushes.Sort();
+        WorstOfAll = (worstBuckets[^1], worstBrushes[^1]);
+        return (worstBuckets[worstBuckets.Count / 2], worstBrushes[worstBrushes.Count / 2]);
     }
 
     /// <summary>The memory figure from a process of its own, so this run's page analysis does not count.</summary>
