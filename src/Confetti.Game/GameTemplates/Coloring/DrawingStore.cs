@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Confetti.Platform.Core;
 using Confetti.Platform.Graphics;
 using Confetti.Platform.IO;
@@ -18,7 +17,8 @@ public sealed class DrawingStore
     public const long MaxFileBytes = 64L * 1024 * 1024;
 
     readonly World _world;
-    readonly ConcurrentDictionary<string, Task> _pending = new();
+    readonly object _gate = new();
+    readonly Dictionary<string, Task> _pending = new();
 
     DrawingStore(World world) => _world = world;
 
@@ -56,38 +56,49 @@ public sealed class DrawingStore
         return null;
     }
 
-    public bool IsSaving => !_pending.IsEmpty;
+    public bool IsSaving { get { lock (_gate) return _pending.Count > 0; } }
 
-    /// <summary>Encodes and writes <paramref name="image"/> (which the store now owns) off this thread.</summary>
+    /// <summary>Encodes and writes <paramref name="image"/> (which the store now owns) off this thread, after any save of the same file.</summary>
     public Task Save(string path, Texture2D image)
     {
-        var previous = _pending.TryGetValue(path, out var p) ? p : Task.CompletedTask;
-        Task task = null!;
-        task = previous.ContinueWith(_ =>
+        lock (_gate)
         {
-            try
+            var previous = _pending.TryGetValue(path, out var p) ? p : Task.CompletedTask;
+            var task = previous.ContinueWith(_ => Write(path, image), TaskScheduler.Default);
+            _pending[path] = task;
+            task.ContinueWith(t =>
             {
-                PngCodec.Save(image, path);
-                _world.Post(() => _world.Log.Info("File saved at: " + path));
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                _world.Post(() => _world.Log.Error($"Drawing could not be saved: {path} ({e.GetType().Name})"));
-            }
-            finally
-            {
-                image.Dispose();
-                _pending.TryRemove(new KeyValuePair<string, Task>(path, task));
-            }
-        }, TaskScheduler.Default);
-        _pending[path] = task;
-        return task;
+                lock (_gate) if (_pending.TryGetValue(path, out var current) && current == t) _pending.Remove(path);
+            }, TaskScheduler.Default);
+            return task;
+        }
+    }
+
+    void Write(string path, Texture2D image)
+    {
+        try
+        {
+            PngCodec.Save(image, path);
+            _world.Post(() => _world.Log.Info("File saved at: " + path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _world.Post(() => _world.Log.Error($"Drawing could not be saved: {path} ({e.GetType().Name})"));
+        }
+        finally { image.Dispose(); }
+    }
+
+    Task? Pending(string path)
+    {
+        lock (_gate) return _pending.TryGetValue(path, out var t) ? t : null;
     }
 
     /// <summary>Waits for every save on its way (at quit).</summary>
     public void Flush(TimeSpan most)
     {
-        try { Task.WaitAll(_pending.Values.ToArray(), most); }
+        Task[] all;
+        lock (_gate) all = _pending.Values.ToArray();
+        try { Task.WaitAll(all, most); }
         catch (AggregateException) { }
     }
 
@@ -98,7 +109,7 @@ public sealed class DrawingStore
     /// </summary>
     public Texture2D? Load(string path, int width, int height, Action<string> log)
     {
-        if (_pending.TryGetValue(path, out var pending)) pending.Wait();
+        Pending(path)?.Wait();
         // A save killed mid-write leaves its temporary beside the drawing, which it never replaced.
         AtomicFile.SweepStale(path, TimeSpan.FromMinutes(1));
         if (!File.Exists(path) && !Directory.Exists(path)) { log("Save file not found"); return null; }
