@@ -61,6 +61,7 @@ public static class GameBoot
     {
         Menus.MenuScenes.RegisterTemplates(catalogue);
         Content.SequenceDemo.RegisterTemplates(catalogue);
+        Content.ColoringTemplates.RegisterTemplates(catalogue);
         Content.MazeTemplates.RegisterTemplates(catalogue);
         Content.MatchingTemplates.RegisterTemplates(catalogue);
         Content.GiftTemplates.RegisterTemplates(catalogue);
