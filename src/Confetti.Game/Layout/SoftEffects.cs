@@ -61,6 +61,8 @@ public sealed class UISoftShadowEffect : Behaviour, IPointerDownHandler, IPointe
             i.RaycastTarget = false;
         });
         _shadowRt = img.RectTransform;
+        // Drawn behind the element, not laid out beside it.
+        _shadow.AddComponent<LayoutElement>(e => e.IgnoreLayout = true);
         _padScale = new Vector2((size.X + 2 * pad) / size.X, (size.Y + 2 * pad) / size.Y);
         return true;
     }
