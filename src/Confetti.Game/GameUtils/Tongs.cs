@@ -60,7 +60,12 @@ public class Forceps : HoverAction
     public override void OnPointerUp(Draggable draggable, Container? container)
     {
         var held = _holdingObjectTransform;
-        if (held == null) return;
+        if (held == null)
+        {
+            // Taken with nothing in them (let go right where a cupcake stood): they only go home.
+            if (container != null) draggable.ResetPosition(ObjectResetType.ResetPosition, GlideDuration);
+            return;
+        }
         OnReleased(held);
         if (container != null)
         {
