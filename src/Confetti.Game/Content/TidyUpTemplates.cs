@@ -271,9 +271,21 @@ public static class TidyUpTemplates
             e.PrefabToInstantiate = SparkleBurst(w);
         });
         eraser.OnItemErase.AddListener(_ => { Bounce(spongeObject, 0.2f); stars.IncreaseProgress(); });
-        // Clean once the child lets go of the sponge.
-        eraser.OnAllItemsErased.AddListener(() => game.EndGame(EndDelay * 0.5f));
-        stars.onTargetReached.AddListener(() => Shell.PlayClip("Whoosh"));
+        // Clean once the child lets go of the sponge; a sponge left lying on the last stain wipes it alone, and then
+        // no release will come.
+        bool ending = false;
+        void Finish(float delay)
+        {
+            if (ending) return;
+            ending = true;
+            game.EndGame(delay);
+        }
+        eraser.OnAllItemsErased.AddListener(() => Finish(EndDelay * 0.5f));
+        stars.onTargetReached.AddListener(() =>
+        {
+            Shell.PlayClip("Whoosh");
+            if (!sponge.IsPointerDown) Finish(EndDelay);
+        });
         Hint(root, game, () => (sponge.Transform, stains[0].Transform), sponge);
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Confetti.Game.Content;
 using Confetti.Game.GameUtils;
+using Confetti.Game.Modules;
 using Confetti.Game.Sequencing;
 using Confetti.Platform.Core;
 using Confetti.Platform.Graphics;
@@ -111,5 +112,27 @@ public class TidyUpTests
         Assert.True(_host.StepUntil(() => _host.Log.Contains("Sequence Over"), 900));
         foreach (var game in new[] { "TidyUpCupcakes", "TidyUpTable", "TidyUpBalloons" })
             Assert.Equal(1, _host.Log.Count($"Game Ended: {game}(Clone)"));
+    }
+
+    [Fact]
+    public void A_sponge_left_lying_on_the_last_stain_wipes_it_alone_and_the_table_game_still_ends()
+    {
+        GameBoot.Install(_host.World);
+        var template = AssetCatalogue.Of(_host.World).Find(AssetCatalogue.GamePrefabs, TidyUpTemplates.TableAddress)!.Template!;
+        var cam = _host.World.CreateObject("Main Camera");
+        cam.Tag = "MainCamera";
+        cam.AddComponent<Camera>();
+        var game = _host.World.Instantiate(template).GetComponent<MiniGame>()!;
+        _host.StepSeconds(0.5f);
+        var sponge = Named<Draggable>("Sponge");
+        var stains = Enumerable.Range(1, 3).Select(i => Named<Container>($"Stain {i}")).ToArray();
+        Stroke(sponge.Transform.Position, 1.5f, stains[0].Transform.Position, stains[1].Transform.Position);
+        _host.StepSeconds(0.6f);                                                  // the sponge settles first
+        Stroke(sponge.Transform.Position, 0f, stains[2].Transform.Position);   // let go at once
+        Assert.False(game.IsCompleted);
+        _host.StepSeconds(3f);
+        Assert.True(game.IsCompleted);
+        Assert.Equal(1, _host.Log.Count("Game Ended: TidyUpTable(Clone)"));
+        Assert.Equal(0, _host.Log.Count("Game already ended: TidyUpTable(Clone)"));
     }
 }
