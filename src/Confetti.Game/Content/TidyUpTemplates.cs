@@ -263,6 +263,8 @@ public static class TidyUpTemplates
             d.draggingScale = 1.12f;
             d.playPickUpSound = true;
         });
+        // Let go on a stain the stain "takes" it; it should settle all the same: back to its size and layer.
+        sponge.onCorrectHandledEvent.AddListener(() => sponge.ResetPosition(ObjectResetType.None, 0));
         var eraser = spongeObject.AddComponent<EraserHoverAction>(e =>
         {
             e.HoldToErase = true;
