@@ -66,6 +66,7 @@ public static class GameBoot
         Content.MatchingTemplates.RegisterTemplates(catalogue);
         Content.GiftTemplates.RegisterTemplates(catalogue);
         Content.TidyUpTemplates.RegisterTemplates(catalogue);
+        Content.ConnectDotsTemplates.RegisterTemplates(catalogue);
     }
 
     /// <summary>Starts a world the way the app starts (tests and tools): the first scene, or another one.</summary>
