@@ -183,10 +183,12 @@ public static class ConnectDotsTemplates
         })).ToList();
 
         var penObject = w.CreateObject("Pen", root);
-        penObject.AddComponent<CircleCollider2D>(c => c.Radius = 0.3f);
-        var art = w.CreateObject("Crayon", penObject);
-        art.Transform.LocalPosition = new Vector3(PenSize * 0.42f, PenSize * 0.42f, 0);
-        art.AddComponent<SpriteRenderer>(r => { r.Sprite = Art(w, $"Sprites/{Folder}/pen.svg"); r.Size = new Vector2(PenSize); r.SortingLayerName = SortingLayers.Foreground; r.SortingOrder = 10; });
+        penObject.AddComponent<CircleCollider2D>(c => c.Radius = 0.45f);
+        // The crayon's tip is the pen's point: the art hangs up and right of it, and its renderer ranks the pen above
+        // the dot it lies on, so a touch there lifts the pen.
+        var crayon = Art(w, $"Sprites/{Folder}/pen.svg");
+        if (crayon != null) crayon.Pivot = new Vector2(0.06f, 0.06f);
+        penObject.AddComponent<SpriteRenderer>(r => { r.Sprite = crayon; r.Size = new Vector2(PenSize); r.SortingLayerName = SortingLayers.Foreground; r.SortingOrder = 10; });
         var pen = penObject.AddComponent<CTDPen>(p =>
         {
             p.isHover = true;
