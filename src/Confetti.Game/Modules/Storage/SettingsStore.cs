@@ -241,6 +241,8 @@ public static class StoredSettings
     public const string Language = "Language";
     /// <summary>1 when the player last chose full screen in the settings panel, 0 for a window; absent means a window.</summary>
     public const string FullScreen = "FullScreen";
+    /// <summary>1 shows our own suggestion card between activities; absent or 0 shows nothing.</summary>
+    public const string HouseSuggestions = "HouseSuggestions";
 
     public const int MusicDefault = 1, SoundsDefault = 1, RateUsCountDefault = 0, RatedDefault = 0, SnowEnabledDefault = 1;
     public const int AppOpenCounterDefault = 0, RunningCountDefault = 0;
