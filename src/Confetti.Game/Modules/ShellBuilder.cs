@@ -4,7 +4,7 @@ using Confetti.Platform.Core;
 namespace Confetti.Game.Modules;
 
 /// <summary>
-/// Builds the first scene's persistent services: the hub with its seven siblings, the overlay canvas with the pop-up
+/// Builds the first scene's persistent services: the hub with its siblings, the overlay canvas with the pop-up
 /// dialog and the touch blocker, the loading transitions, the asset-loader starter, advertising and analytics.
 /// </summary>
 public static class ShellBuilder
@@ -52,6 +52,7 @@ public static class ShellBuilder
         hub.AddComponent<PopUpDialogHandler>();
         hub.AddComponent<RateUsDialogHandler>();
         hub.AddComponent<ParentalGateHandler>();
+        hub.AddComponent<PlayTimeHandler>();
         return hub;
     }
 }

@@ -135,7 +135,7 @@ public sealed class HouseSuggestionCard : Behaviour
         card.AddComponent<Image>(i => i.Color = new Color(0x3B / 255f, 0x23 / 255f, 0x48 / 255f, 0.55f));
         var frame = Rect(card, "Frame", new Vector2(0.5f), new Vector2(820, 560));
         frame.AddComponent<Image>(i => i.Sprite = Art("dialog_frame"));
-        var title = Rect(frame, "Title", new Vector2(0.5f), new Vector2(660, 72), new Vector2(0, 190));
+        var title = Rect(frame, "Title", new Vector2(0.5f), new Vector2(660, 72), new Vector2(0, 176));
         title.AddComponent<UIText>(t => { t.Font = "Comfortaa-Bold"; t.FontSize = 48; t.Color = Outline; t.BestFit = true; t.MinFontSize = 32; t.MaxFontSize = 48; });
         LocalizedText.On(title, "house_title", "Something new to try!");
         var picture = Rect(frame, "Picture", new Vector2(0.5f), new Vector2(220), new Vector2(0, 36)).AddComponent<Image>(i => { i.PreserveAspect = true; i.RaycastTarget = false; });
