@@ -17,8 +17,8 @@ public enum BannerAdSizeEnum { Banner = 0, MediumRectangle = 2, LeaderBoard = 4,
 /// </summary>
 public sealed class AdsHandler : SingletonBehaviour<AdsHandler>
 {
-    public const string BannerTestUnitId = "test/banner";
-    public const string InterstitialTestUnitId = "test/interstitial";
+    public const string _bannerAdTestUnitId = "test/banner";
+    public const string _interstitialAdTestUnitId = "test/interstitial";
 
     public bool IsInitialized { get; private set; }
     public bool isChildDirected = true;
@@ -41,8 +41,8 @@ public sealed class AdsHandler : SingletonBehaviour<AdsHandler>
     /// <summary>The provider, taken from the world when this handler is made.</summary>
     public IAdsSdk? Sdk { get; private set; }
 
-    public string BannerADUnitId => useBannerTestId ? BannerTestUnitId : _bannerADUnitId;
-    public string InterstitialADUnitId => useInterstitialTestId ? InterstitialTestUnitId : _interstitialADUnitId;
+    public string BannerADUnitId => useBannerTestId ? _bannerAdTestUnitId : _bannerADUnitId;
+    public string InterstitialADUnitId => useInterstitialTestId ? _interstitialAdTestUnitId : _interstitialADUnitId;
     public bool IsBannerAdShowing => _bannerAdViewer != null && _bannerAdViewer.IsShowing;
     public Vector2 BannerSize => _bannerAdViewer?.View?.SizeInPixels ?? Vector2.Zero;
 
@@ -139,6 +139,15 @@ public sealed class AdsHandler : SingletonBehaviour<AdsHandler>
         Log.Print("Interstitial ad requested");
         if (hasInterstitialAds && _setUp) _interstitialAdViewer?.ShowInterstitialAd();
     }
+}
+
+/// <summary>A settings asset type for advertising; nothing reads it yet.</summary>
+public sealed class AdsPreferencesSO { }
+
+/// <summary>Marks an object that stands in for an ad while designing a screen: it survives scene changes.</summary>
+public sealed class TemporaryAdVisualizer : Behaviour
+{
+    protected override void OnCreated() => World.DontDestroyOnLoad(SceneObject);
 }
 
 /// <summary>The retry back-off shared by the full-screen formats.</summary>

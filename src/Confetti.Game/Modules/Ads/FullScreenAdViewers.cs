@@ -133,7 +133,7 @@ public sealed class InterstitialAdViewer : FullScreenAdViewer
 
     protected override string Format => "Interstitial";
     protected override string RetryPrefix => "Ad";
-    protected override string UnitId => AdsHandler.Instance?.InterstitialADUnitId ?? AdsHandler.InterstitialTestUnitId;
+    protected override string UnitId => AdsHandler.Instance?.InterstitialADUnitId ?? AdsHandler._interstitialAdTestUnitId;
     protected override void Request(IAdsSdk sdk, Action<IFullScreenAd?, string?> onLoaded) =>
         sdk.LoadInterstitial(UnitId, onLoaded);
     protected override void ReloadAfterClose() => LoadInterstitialAd(5);

@@ -49,7 +49,7 @@ public class AdsTests
         Assert.Equal(AdLoadState.Loading, ads.Interstitial.adLoadState);
         ads.Until(2.5);
         Assert.Equal(AdLoadState.Loaded, ads.Interstitial.adLoadState);
-        Assert.Equal([AdsHandler.InterstitialTestUnitId], ads.Sdk.LoadedUnits);
+        Assert.Equal([AdsHandler._interstitialAdTestUnitId], ads.Sdk.LoadedUnits);
 
         ads.Until(60);
         ads.Handler.ShowInterstitialAd();   // within 90 s of start
