@@ -159,7 +159,9 @@ public class NavigationTests
         SelectionScenePreference.CategoryData = new() { categoryName = "SubSelection/Puzzles" };
         app.Load(MenuSceneIndex.SubSelection);
         var tiles = app.World.FindAll<LockedTile>();
-        Assert.Equal(4, tiles.Count);
+        // Matching pairs is playable; the page's other games are still to come.
+        Assert.NotEmpty(tiles);
+        Assert.DoesNotContain(tiles, t => t.GamePrefabName == "MatchingSequence");
         app.Tap(tiles[0].SceneObject, expectChange: false);
         Assert.Contains(app.Host.Audio.Played, p => p.Clip == "WrongFeedback");
         Assert.Equal(MenuSceneIndex.SubSelection, app.Scene);
