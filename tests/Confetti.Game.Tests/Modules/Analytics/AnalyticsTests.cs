@@ -84,16 +84,15 @@ public class AnalyticsTests
     public void Every_label_of_the_time_groups_names_its_own_bounds()
     {
         // "a-b seconds" holds a <= t < b: the value just inside each end reads that label.
-        foreach (var (group, unit) in new (Func<float, string>, float)[] { (TimeGroups.MiniGame, 1), (TimeGroups.Sequence, 60) })
+        foreach (var group in new Func<float, string>[] { TimeGroups.MiniGame, TimeGroups.Sequence, t => TimeGroups.Session((int)t) })
         {
-            for (float t = 0; t < 1500; t += 0.5f)
+            for (float t = 0; t < 4000; t += 0.5f)
             {
                 var label = group(t);
                 var bounds = label.Split(' ')[0];
                 if (!bounds.Contains('-')) continue;
                 var parts = bounds.Split('-').Select(float.Parse).ToArray();
                 float scale = label.Contains("minute") ? 60 : 1;
-                _ = unit;
                 Assert.InRange(t, parts[0] * scale, parts[1] * scale - 0.001f);
             }
         }
