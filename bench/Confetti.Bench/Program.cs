@@ -10,8 +10,10 @@ public static class Program
             case "frame": return FrameBench.Run();
             case "render": return RenderBench.Run(rest);
             case "bare-window": return RenderBench.BareWindow();
+            case "upload": return UploadBench.Run(rest);
+            case "draw-checks": return DrawChecksBench.Run();
             default:
-                Console.Error.WriteLine("usage: Confetti.Bench frame|render");
+                Console.Error.WriteLine("usage: Confetti.Bench frame|render|upload|draw-checks");
                 return 2;
         }
     }

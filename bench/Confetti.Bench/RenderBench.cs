@@ -215,14 +215,14 @@ public static class RenderBench
         return ms;
     }
 
-    static (string File, string Args) SelfCommand()
+    internal static (string File, string Args) SelfCommand()
     {
         var dll = typeof(RenderBench).Assembly.Location;
         return ("dotnet", $"\"{dll}\"");
     }
 
     /// <summary>The built game beside this repository's bench, built in Release when missing.</summary>
-    static (string File, string Args) AppCommand()
+    internal static (string File, string Args) AppCommand()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Confetti.slnx"))) dir = dir.Parent;

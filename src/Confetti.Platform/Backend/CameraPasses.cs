@@ -8,13 +8,6 @@ using Transform = Confetti.Platform.Core.Transform;
 
 namespace Confetti.Platform.Backend;
 
-/// <summary>World units to pixels for one camera on one target.</summary>
-internal struct View
-{
-    public float Ppu, HalfW, HalfH, CamX, CamY;
-    public readonly Vector2 ToPixels(Vector2 w) => new(HalfW + (w.X - CamX) * Ppu, HalfH - (w.Y - CamY) * Ppu);
-}
-
 /// <summary>
 /// Draws the world through its cameras: render-target cameras first, then screen cameras by depth. The screen keeps
 /// each camera's "Overlay" layer back for after the UI.
@@ -30,6 +23,8 @@ internal sealed class CameraPasses(RaylibRenderer owner, TextureCache textures, 
     int _drawEnd;
 
     internal DrawList DrawList => _drawList;
+    /// <summary>Pixels the last frame's masked runs were composited over.</summary>
+    internal long MaskPixels => _masks.PixelsComposited;
 
     /// <summary>Draws every camera; true when a screen camera cleared the frame.</summary>
     public bool DrawCameras(World world, RenderTexture2D frame)
@@ -45,12 +40,14 @@ internal sealed class CameraPasses(RaylibRenderer owner, TextureCache textures, 
         foreach (var cam in _cameras)
         {
             RenderTexture2D target;
-            bool toFrame = cam.TargetTexture == null;
-            if (toFrame) { target = frame; }
-            else target = textures.TargetOf(cam.TargetTexture!);
+            bool toFrame = cam.TargetTexture == null, created = false;
+            if (toFrame) target = frame;
+            else if (!textures.TargetOf(cam.TargetTexture!, out target, out created)) continue;
             Raylib.BeginTextureMode(target);
             object key = toFrame ? this : cam.TargetTexture!;
-            if (_clearedTargets.Add(key))
+            // A camera that keeps its target's contents clears it once, when the target is new.
+            bool keep = !toFrame && cam.KeepContents && !created;
+            if (_clearedTargets.Add(key) && !keep)
             {
                 Raylib.ClearBackground(RaylibGpu.Premultiplied(cam.BackgroundColor));
                 if (toFrame) frameCleared = true;
@@ -91,7 +88,7 @@ internal sealed class CameraPasses(RaylibRenderer owner, TextureCache textures, 
     {
         int w = target.Texture.Width, h = target.Texture.Height;
         var p = cam.Transform.Position;
-        var view = new View { Ppu = h / (cam.OrthographicSize * 2f), HalfW = w / 2f, HalfH = h / 2f, CamX = p.X, CamY = p.Y };
+        var view = new PixelView(h / (cam.OrthographicSize * 2f), w / 2f, h / 2f, p.X, p.Y);
         _drawList.Build(world, cam.CullingMask);
         rasters.RasteriseMissing(_drawList, view.Ppu);
         int split = _drawList.OverlayStart;
@@ -101,7 +98,7 @@ internal sealed class CameraPasses(RaylibRenderer owner, TextureCache textures, 
         for (int i = from; i < n; i++)
         {
             var r = _drawList[i];
-            if (r.MaskInteraction != MaskInteraction.None && _masks.Any)
+            if (r.MaskInteraction != MaskInteraction.None)
             {
                 i = _masks.DrawRun(this, _drawList, i, _drawEnd, view, target) - 1;
                 continue;
@@ -111,7 +108,7 @@ internal sealed class CameraPasses(RaylibRenderer owner, TextureCache textures, 
         return !overlay && split < _drawList.Count;
     }
 
-    internal void DrawRenderer(Renderer r, in View view)
+    internal void DrawRenderer(Renderer r, in PixelView view)
     {
         switch (r)
         {
@@ -122,7 +119,7 @@ internal sealed class CameraPasses(RaylibRenderer owner, TextureCache textures, 
         }
     }
 
-    void DrawSprite(SpriteRenderer s, in View view)
+    void DrawSprite(SpriteRenderer s, in PixelView view)
     {
         var sprite = s.Sprite;
         if (sprite == null) return;
@@ -135,11 +132,17 @@ internal sealed class CameraPasses(RaylibRenderer owner, TextureCache textures, 
         if (pw < 0.5f || ph < 0.5f) return;
         GpuTexture? tex;
         if (sprite.Texture != null) tex = textures.Upload(sprite.Texture);
+        else if (sprite.Target != null) tex = TextureCache.ViewOf(sprite.Target);
         else
         {
             // The resolved raster is remembered on the renderer: no dictionary lookup while sprite and size hold.
             int bucket = VectorRasters.Bucket(pw);
-            if (ReferenceEquals(s.DrawCacheSprite, sprite) && s.DrawCacheBucket == bucket && s.DrawCacheOwner == owner) tex = (GpuTexture?)s.DrawCacheTexture;
+            if (ReferenceEquals(s.DrawCacheSprite, sprite) && s.DrawCacheBucket == bucket && s.DrawCacheOwner == owner &&
+                s.DrawCacheTexture is GpuTexture { Alive: true } cached)
+            {
+                tex = cached;
+                tex.LastUsed = rasters.Frame;
+            }
             else
             {
                 tex = owner.TextureFor(sprite, pw, ph);
@@ -150,17 +153,23 @@ internal sealed class CameraPasses(RaylibRenderer owner, TextureCache textures, 
             }
         }
         if (tex == null) return;
+        DrawAt(tex, t, scale, s.FlipX, s.FlipY, pw, ph, sprite.Pivot, color, view);
+    }
+
+    /// <summary>A texture (bottom row first) at a transform, <paramref name="pw"/> × <paramref name="ph"/> pixels.</summary>
+    static void DrawAt(GpuTexture tex, Transform t, Vector3 scale, bool flipX, bool flipY, float pw, float ph, Vector2 pivot, Color color, in PixelView view)
+    {
         var pos = t.Position;
         var at = view.ToPixels(new Vector2(pos.X, pos.Y));
         var src = new Rectangle(0, 0, tex.Width, tex.Height);
-        if (s.FlipX ^ (scale.X < 0)) src.Width = -src.Width;
-        if (s.FlipY ^ (scale.Y < 0)) src.Height = -src.Height;
-        var origin = new Vector2(sprite.Pivot.X * pw, (1f - sprite.Pivot.Y) * ph);
+        if (flipX ^ (scale.X < 0)) src.Width = -src.Width;
+        if (!(flipY ^ (scale.Y < 0))) src.Height = -src.Height;
+        var origin = new Vector2(pivot.X * pw, (1f - pivot.Y) * ph);
         Raylib.DrawTexturePro(tex.Texture, src, new Rectangle(at.X, at.Y, pw, ph), origin, -t.Rotation, RaylibGpu.Premultiplied(color));
     }
 
     /// <summary>A sprite at a transform; <paramref name="size"/> zero means the sprite's own size.</summary>
-    internal void DrawSpriteShape(Sprite sprite, Transform t, Vector2 size, bool flipX, bool flipY, Color color, in View view)
+    internal void DrawSpriteShape(Sprite sprite, Transform t, Vector2 size, bool flipX, bool flipY, Color color, in PixelView view)
     {
         if (color.A <= 0) return;
         if (size == Vector2.Zero) size = sprite.WorldSize;
@@ -169,16 +178,10 @@ internal sealed class CameraPasses(RaylibRenderer owner, TextureCache textures, 
         if (pw < 0.5f || ph < 0.5f) return;
         var tex = owner.TextureFor(sprite, pw, ph);
         if (tex == null) return;
-        var pos = t.Position;
-        var at = view.ToPixels(new Vector2(pos.X, pos.Y));
-        var src = new Rectangle(0, 0, tex.Width, tex.Height);
-        if (flipX ^ (scale.X < 0)) src.Width = -src.Width;
-        if (flipY ^ (scale.Y < 0)) src.Height = -src.Height;
-        var origin = new Vector2(sprite.Pivot.X * pw, (1f - sprite.Pivot.Y) * ph);
-        Raylib.DrawTexturePro(tex.Texture, src, new Rectangle(at.X, at.Y, pw, ph), origin, -t.Rotation, RaylibGpu.Premultiplied(color));
+        DrawAt(tex, t, scale, flipX, flipY, pw, ph, sprite.Pivot, color, view);
     }
 
-    static void DrawLine(LineRenderer l, in View view)
+    static void DrawLine(LineRenderer l, in PixelView view)
     {
         int n = l.Points.Count;
         if (n == 0 || l.Color.A <= 0) return;
@@ -198,7 +201,7 @@ internal sealed class CameraPasses(RaylibRenderer owner, TextureCache textures, 
         if (l.Loop && n > 2) Raylib.DrawLineEx(prev, first, width, c);
     }
 
-    void DrawLabel(TextLabel t, in View view)
+    void DrawLabel(TextLabel t, in PixelView view)
     {
         if (string.IsNullOrEmpty(t.Text) || t.Color.A <= 0) return;
         float px = t.Size * view.Ppu * MathF.Abs(t.Transform.LossyScale.Y);
@@ -211,7 +214,7 @@ internal sealed class CameraPasses(RaylibRenderer owner, TextureCache textures, 
         Raylib.DrawTextPro(font, t.Text, at, origin, -t.Transform.Rotation, px, RaylibFonts.Spacing, RaylibGpu.Premultiplied(t.Color));
     }
 
-    void DrawParticles(ParticleRenderer r, in View view)
+    void DrawParticles(ParticleRenderer r, in PixelView view)
     {
         var e = r.Emitter;
         if (e == null || e.Count == 0) return;
@@ -230,7 +233,7 @@ internal sealed class CameraPasses(RaylibRenderer owner, TextureCache textures, 
                 float w = size, h = size * aspect;
                 var tex = owner.TextureFor(sprite, w, h);
                 if (tex == null) continue;
-                Raylib.DrawTexturePro(tex.Texture, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(at.X, at.Y, w, h),
+                Raylib.DrawTexturePro(tex.Texture, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(at.X, at.Y, w, h),
                     new Vector2(w / 2f, h / 2f), -p.Rotation, c);
             }
             else

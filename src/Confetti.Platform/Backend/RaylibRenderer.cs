@@ -47,12 +47,20 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Rasterised vector textures kept, for diagnostics.</summary>
     public int CachedVectorTextures => _rasters.Count;
     public long FramesRendered { get; private set; }
+    /// <summary>Pixels the last frame's masked runs were composited over (each run costs a few passes over its region).</summary>
+    public long MaskPixelsComposited => _passes.MaskPixels;
+    /// <summary>Textures (uploaded and rasterised) and render targets on the GPU, the frame and scratch aside.</summary>
+    public int TexturesAlive => _textures.Alive;
+    /// <summary>Bounds of the kept vector rasters; the longest unused go past either.</summary>
+    public long RasterCacheMaxBytes { get => _rasters.MaxBytes; set => _rasters.MaxBytes = value; }
+    public int RasterCacheMaxCount { get => _rasters.MaxCount; set => _rasters.MaxCount = value; }
 
     /// <summary>Hands the next drawn frame to <paramref name="onFrame"/> as a CPU texture (bottom row first).</summary>
     public void CaptureNextFrame(Action<Texture2D> onFrame) => _capture = onFrame;
 
     public void Render(World world)
     {
+        _rasters.Frame = FramesRendered;
         bool frameCleared = _passes.DrawCameras(world, _frame);
 
         Raylib.BeginTextureMode(_frame);
@@ -70,6 +78,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             _capture = null;
             cb(TextureCache.ReadPixels(_frame.Texture, null));
         }
+        _rasters.Trim();
         FramesRendered++;
     }
 
@@ -77,6 +86,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     internal GpuTexture? TextureFor(Sprite sprite, float pixelWidth, float pixelHeight)
     {
         if (sprite.Texture != null) return _textures.Upload(sprite.Texture);
+        if (sprite.Target != null) return TextureCache.ViewOf(sprite.Target);
         _ = pixelHeight;
         return sprite.Vector is { } art ? _rasters.Get(art, pixelWidth) : null;
     }

@@ -93,21 +93,41 @@ internal sealed class UIDrawing(RaylibRenderer owner)
             var tex = owner.TextureFor(sprite, sprite.Width, sprite.Height);
             if (tex == null) return;
             float k = tex.Width / MathF.Max(1f, sprite.Width);
-            var info = new NPatchInfo
-            {
-                Source = new Rectangle(0, 0, tex.Width, tex.Height),
-                Left = (int)(b.X * k), Bottom = (int)(b.Y * k), Right = (int)(b.Z * k), Top = (int)(b.W * k),
-                Layout = NPatchLayout.NinePatch,
-            };
-            Raylib.DrawTextureNPatch(tex.Texture, info, new Rectangle(pos.X + origin.X, pos.Y + origin.Y, size.X, size.Y), origin, item.Rotation, c);
+            DrawNinePatch(tex, new Vector4(b.X * k, b.Y * k, b.Z * k, b.W * k), b, pos + origin, size, origin, item.Rotation, c);
             return;
         }
         var t = owner.TextureFor(sprite, size.X, size.Y);
         if (t == null) return;
         float fill = item.Fill <= 0 || item.Fill >= 1 ? 1f : item.Fill;
-        var src = new Rectangle(0, 0, t.Width * fill, t.Height);
+        var src = new Rectangle(0, 0, t.Width * fill, -t.Height);
         var dst = new Rectangle(pos.X + origin.X, pos.Y + origin.Y, size.X * fill, size.Y);
         Raylib.DrawTexturePro(t.Texture, src, dst, origin, item.Rotation, c);
+    }
+
+    /// <summary>
+    /// Nine pieces: corners keep their size, edges stretch one way, the centre both. Drawn piece by piece because our
+    /// textures are bottom row first, which raylib's own n-patch does not flip. <paramref name="texBorder"/> is in
+    /// texture pixels, <paramref name="border"/> on screen, both left, bottom, right, top.
+    /// </summary>
+    static void DrawNinePatch(GpuTexture tex, Vector4 texBorder, Vector4 border, Vector2 pivot, Vector2 size, Vector2 origin, float rotation, Raylib_cs.Color c)
+    {
+        // Borders wider than the box shrink to fit, as raylib's do.
+        float sx = border.X + border.Z > size.X ? size.X / (border.X + border.Z) : 1f;
+        float sy = border.Y + border.W > size.Y ? size.Y / (border.Y + border.W) : 1f;
+        Span<float> dx = [0, border.X * sx, size.X - border.Z * sx, size.X];
+        Span<float> dy = [0, border.W * sy, size.Y - border.Y * sy, size.Y];        // screen y down: top first
+        Span<float> tx = [0, texBorder.X, tex.Width - texBorder.Z, tex.Width];
+        Span<float> ty = [tex.Height, tex.Height - texBorder.W, texBorder.Y, 0];   // texture rows: top is the last
+        for (int j = 0; j < 3; j++)
+        for (int i = 0; i < 3; i++)
+        {
+            float w = dx[i + 1] - dx[i], h = dy[j + 1] - dy[j];
+            float sw = tx[i + 1] - tx[i], sh = ty[j + 1] - ty[j];
+            if (w <= 0 || h <= 0 || sw <= 0 || sh >= 0) continue;
+            var src = new Rectangle(tx[i], ty[j + 1], sw, sh);   // negative height: sampled bottom-up, drawn upright
+            var corner = new Vector2(dx[i], dy[j]);
+            Raylib.DrawTexturePro(tex.Texture, src, new Rectangle(pivot.X, pivot.Y, w, h), origin - corner, rotation, c);
+        }
     }
 
     void DrawText(in UIDrawItem item)

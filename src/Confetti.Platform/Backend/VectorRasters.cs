@@ -9,7 +9,9 @@ namespace Confetti.Platform.Backend;
 
 /// <summary>
 /// Vector art rasterised at size buckets and kept on the GPU. Rasters come from the on-disk <see cref="RasterCache"/>
-/// when it has the size, and new ones are written there in the background.
+/// when it has the size, and new ones are written there in the background. The cache is bounded: past
+/// <see cref="MaxBytes"/> or <see cref="MaxCount"/> the rasters unused for longest are freed at the end of a frame
+/// (from disk they come back in a few milliseconds).
 /// </summary>
 internal sealed class VectorRasters(TextureCache textures)
 {
@@ -19,19 +21,57 @@ internal sealed class VectorRasters(TextureCache textures)
     readonly List<int> _toMake = new();
     Prepared[] _prepared = [];
 
+    long _bytes;
+
     public RasterCache? DiskCache { get; set; }
     public StartupPrefetch? Prefetch { get; set; }
     public int Count => _cache.Count;
+    /// <summary>GPU bytes the kept rasters may hold before the longest unused go.</summary>
+    public long MaxBytes { get; set; } = 192L << 20;
+    public int MaxCount { get; set; } = 384;
+    public long Bytes => _bytes;
+    /// <summary>The renderer's frame number, stamped on every raster drawn.</summary>
+    public long Frame { get; set; }
 
     public GpuTexture? Get(IVectorArt art, float pixelWidth)
     {
         int bucket = Bucket(pixelWidth);
-        if (!_cache.TryGetValue((art, bucket), out var tex))
+        if (!_cache.TryGetValue((art, bucket), out var tex) || tex is { Alive: false })
         {
             tex = Finish(Prepare(art, bucket, DiskCache, Prefetch));
             _cache[(art, bucket)] = tex;
         }
+        if (tex != null) tex.LastUsed = Frame;
         return tex;
+    }
+
+    GpuTexture Track(GpuTexture gpu)
+    {
+        _bytes += (long)gpu.Width * gpu.Height * 4;
+        gpu.LastUsed = Frame;
+        return gpu;
+    }
+
+    /// <summary>Frees the longest unused rasters while the cache is over its bounds; what this frame drew stays.</summary>
+    public void Trim()
+    {
+        while (_bytes > MaxBytes || _cache.Count > MaxCount)
+        {
+            (IVectorArt, int) oldest = default;
+            long oldestUse = long.MaxValue;
+            bool found = false;
+            foreach (var (key, tex) in _cache)
+            {
+                long used = tex?.LastUsed ?? -1;
+                if (used < Frame && used < oldestUse) { oldest = key; oldestUse = used; found = true; }
+            }
+            if (!found) return;
+            var victim = _cache[oldest];
+            _cache.Remove(oldest);
+            if (victim == null) continue;
+            _bytes -= (long)victim.Width * victim.Height * 4;
+            victim.Release();
+        }
     }
 
     /// <summary>Prepares every vector sprite this list needs and lacks in parallel (a new scene's first frame).</summary>
@@ -122,16 +162,26 @@ internal sealed class VectorRasters(TextureCache textures)
             return false;
         }
         if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        // Rounded exactly as a fresh raster's upload is, so warm and cold starts draw the same pixels.
+        // Premultiplied and turned bottom row first in one pass, the layout every GPU texture of ours has.
         var px = (byte*)image.Data;
-        for (int i = 0, n = w * h * 4; i < n; i += 4)
+        int stride = w * 4;
+        for (int y = 0; y < (h + 1) / 2; y++)
         {
-            int a = px[i + 3];
-            px[i] = (byte)((px[i] * a + 127) / 255);
-            px[i + 1] = (byte)((px[i + 1] * a + 127) / 255);
-            px[i + 2] = (byte)((px[i + 2] * a + 127) / 255);
+            byte* a = px + y * stride, b = px + (h - 1 - y) * stride;
+            for (int x = 0; x < stride; x += 4)
+            {
+                uint top = Premultiply(a + x), bottom = a == b ? top : Premultiply(b + x);
+                *(uint*)(a + x) = bottom;
+                *(uint*)(b + x) = top;
+            }
         }
         return true;
+    }
+
+    static unsafe uint Premultiply(byte* p)
+    {
+        int a = p[3];
+        return PackedColor.FromBytes((byte)((p[0] * a + 127) / 255), (byte)((p[1] * a + 127) / 255), (byte)((p[2] * a + 127) / 255), (byte)a);
     }
 
     /// <summary>On the render thread: uploads, and queues the disk write of a fresh raster.</summary>
@@ -139,11 +189,9 @@ internal sealed class VectorRasters(TextureCache textures)
     {
         if (p.Decoded.Data != null)
         {
-            var gpu = new GpuTexture { Texture = Raylib.LoadTextureFromImage(p.Decoded), Width = p.Decoded.Width, Height = p.Decoded.Height };
+            var gpu = textures.Load(p.Decoded);
             Raylib.UnloadImage(p.Decoded);
-            Raylib.SetTextureFilter(gpu.Texture, TextureFilter.Bilinear);
-            textures.Adopt(gpu);
-            return gpu;
+            return Track(gpu);
         }
         if (p.Rasterised is not { } tex) return null;
         var uploaded = textures.Upload(tex);
@@ -154,7 +202,7 @@ internal sealed class VectorRasters(TextureCache textures)
             var write = Task.Run(() => cache.Write(key, tex.Width, tex.Height, PngCodec.Encode(tex)));
             lock (_cacheWrites) _cacheWrites.Add(write);
         }
-        return uploaded;
+        return uploaded == null ? null : Track(uploaded);
     }
 
     /// <summary>Waits for background cache writes (a short run must still leave its rasters behind).</summary>

@@ -4,6 +4,7 @@ namespace Confetti.Platform.Core;
 public abstract class Component
 {
     SceneObject? _sceneObject;
+    List<IDisposable>? _owned;
 
     public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException("component is not attached");
     public Transform Transform => SceneObject.Transform;
@@ -20,6 +21,27 @@ public abstract class Component
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
     public T? GetComponentInParent<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInParent<T>(includeInactive);
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
+
+    /// <summary>
+    /// Makes a resource made at run time (a texture, a render target) this component's: it is disposed when the
+    /// component is destroyed, so its GPU side goes with it.
+    /// </summary>
+    public T Own<T>(T resource) where T : IDisposable
+    {
+        (_owned ??= new()).Add(resource);
+        return resource;
+    }
+
+    internal void DisposeOwned(EngineLog log)
+    {
+        if (_owned == null) return;
+        foreach (var r in _owned)
+        {
+            try { r.Dispose(); }
+            catch (Exception e) { log.Error(e.ToString()); }
+        }
+        _owned = null;
+    }
 
     /// <summary>Called once when the component is attached and its object is built (before any behaviour callbacks).</summary>
     protected internal virtual void OnAttached() { }

@@ -180,6 +180,7 @@ public sealed class World
         }
         c.IsDestroyed = true;
         try { c.OnDetached(); } catch (Exception e) { Log.Error(e.ToString()); }
+        c.DisposeOwned(Log);
     }
 
     /// <summary>Raised for every object as it is destroyed (systems drop what they hold for it).</summary>

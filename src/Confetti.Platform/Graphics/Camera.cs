@@ -15,6 +15,11 @@ public sealed class Camera : Component
     public float Depth { get; set; }
     /// <summary>Layer mask of the objects it draws (all by default).</summary>
     public int CullingMask { get; set; } = -1;
+    /// <summary>
+    /// A target camera that keeps what its target holds from frame to frame, drawing over it (strokes that build up,
+    /// a reveal); the target is cleared to <see cref="BackgroundColor"/> only when first made.
+    /// </summary>
+    public bool KeepContents { get; set; }
 
     public bool IsMain => SceneObject.Tag == "MainCamera";
 
@@ -61,13 +66,27 @@ public sealed class Camera : Component
     protected internal override void OnDetached() => World.Registry<Camera>().Remove(this);
 }
 
-/// <summary>An off-screen drawing target whose pixels can be read back into a CPU texture.</summary>
-public sealed class RenderTarget(int width, int height)
+/// <summary>
+/// An off-screen drawing target whose pixels can be read back into a CPU texture. One made at run time belongs to the
+/// component that made it: dispose it with its owner and the renderer frees the GPU side at once.
+/// </summary>
+public sealed class RenderTarget(int width, int height) : IDisposable
 {
     public int Width { get; } = width;
     public int Height { get; } = height;
-    public object? Native { get; set; }
-    /// <summary>Filled by the backend after a draw when <see cref="ReadBackRequested"/> was set.</summary>
+    internal IGpuHandle? Native { get; set; }
+    /// <summary>Filled by the backend after a draw when <see cref="ReadBackRequested"/> was set (bottom row first).</summary>
     public Texture2D? ReadBack { get; set; }
     public bool ReadBackRequested { get; set; }
+    public bool IsDisposed { get; private set; }
+
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        IsDisposed = true;
+        var native = Native;
+        Native = null;
+        native?.Release();
+        ReadBack?.Dispose();
+    }
 }

@@ -35,6 +35,7 @@ public sealed class DrawList
 
     public int Count => _entries.Count;
     public Renderer this[int index] => _entries[index].Renderer;
+    public Entry EntryAt(int index) => _entries[index];
 
     /// <summary>Index of the first entry on the top sorting layer ("Overlay"), which draws above the UI; Count if none.</summary>
     public int OverlayStart
@@ -96,7 +97,8 @@ public sealed class DrawList
     /// <summary>Positive when <paramref name="a"/> draws after (in front of) <paramref name="b"/>.</summary>
     public static int CompareDrawOrder(in Entry a, in Entry b) => EntryComparer.Instance.Compare(a, b);
 
-    static SortingGroup? FindGroup(SceneObject o)
+    /// <summary>The nearest enabled sorting group at or above an object; null when none.</summary>
+    public static SortingGroup? FindGroup(SceneObject o)
     {
         for (var p = o; p != null; p = p.Parent)
         {
@@ -127,24 +129,5 @@ public sealed class DrawList
             c = b.OwnZ.CompareTo(a.OwnZ);
             return c != 0 ? c : a.Renderer.Serial.CompareTo(b.Renderer.Serial);
         }
-    }
-}
-
-/// <summary>Draws the world each frame; the desktop backend draws for real, the headless one only sorts.</summary>
-public interface IRenderer
-{
-    void Render(World world);
-}
-
-/// <summary>The headless renderer: builds the draw list so tests can read the order, and draws nothing.</summary>
-public sealed class NullRenderer : IRenderer
-{
-    public DrawList LastDrawList { get; } = new();
-    public int FramesRendered { get; private set; }
-
-    public void Render(World world)
-    {
-        LastDrawList.Build(world);
-        FramesRendered++;
     }
 }

@@ -19,6 +19,13 @@ public sealed class Sprite
     public static Sprite FromTexture(Texture2D texture, string? name = null, float pixelsPerUnit = 100f) =>
         new(name ?? texture.Name, texture.Width, texture.Height, pixelsPerUnit) { Texture = texture };
 
+    /// <summary>
+    /// A render target drawn as a picture (a photo, strokes to reveal through as a mask) with no read-back. It shows
+    /// what the target's camera drew this frame; nothing before that camera first draws.
+    /// </summary>
+    public static Sprite FromTarget(RenderTarget target, string name = "target", float pixelsPerUnit = 100f) =>
+        new(name, target.Width, target.Height, pixelsPerUnit) { Target = target };
+
     public string Name { get; set; }
     public float Width { get; }
     public float Height { get; }
@@ -26,6 +33,8 @@ public sealed class Sprite
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
     /// <summary>Pixel data to draw, when the sprite comes from pixels.</summary>
     public Texture2D? Texture { get; set; }
+    /// <summary>A render target to draw, when the sprite shows one.</summary>
+    public RenderTarget? Target { get; set; }
     /// <summary>Vector art to rasterise at the drawn size, when the sprite comes from an SVG file.</summary>
     public IVectorArt? Vector { get; set; }
     /// <summary>Size in world units.</summary>

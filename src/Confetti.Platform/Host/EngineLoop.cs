@@ -26,6 +26,8 @@ public sealed class EngineLoopOptions
     public List<ScriptEvent>? Script { get; init; }
     /// <summary>Print "first_frame_ms=N" (since process start) once the first frame is on screen.</summary>
     public bool ReportStartup { get; init; }
+    /// <summary>Print "textures_alive=N rasters=M scene=NAME" a second after each scene load (the bench's leak check).</summary>
+    public bool ReportTextures { get; init; }
     public string ContentRoot { get; init; } = "content";
     /// <summary>Rasterised art kept between runs; null draws without a disk cache.</summary>
     public Assets.RasterCache? RasterCache { get; init; }
@@ -150,6 +152,9 @@ public sealed class EngineLoop : IDisposable
         var clock = Stopwatch.StartNew();
         double last = 0;
         bool reported = false;
+        string? loadedScene = null;
+        long reportFrame = 0;
+        if (_options.ReportTextures) world.Scenes.SceneLoaded += s => { loadedScene = s.Name; reportFrame = world.Clock.FrameCount + 60; };
         while (!_quit)
         {
             if (Raylib.WindowShouldClose()) world.QuitRequested = true;
@@ -185,6 +190,12 @@ public sealed class EngineLoop : IDisposable
                 var ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
                 Console.Out.WriteLine($"first_frame_ms={ms:F0}");
                 Console.Out.Flush();
+            }
+            if (loadedScene != null && world.Clock.FrameCount >= reportFrame)
+            {
+                Console.Out.WriteLine($"textures_alive={_renderer.TexturesAlive} rasters={_renderer.CachedVectorTextures} scene={loadedScene}");
+                Console.Out.Flush();
+                loadedScene = null;
             }
             if (_options.QuitAfterFrames is { } n && world.Clock.FrameCount >= n) _quit = true;
         }

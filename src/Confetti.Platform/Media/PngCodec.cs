@@ -3,12 +3,12 @@ using SkiaSharp;
 
 namespace Confetti.Platform.Media;
 
-/// <summary>PNG files to and from <see cref="Texture2D"/> (straight alpha, bottom row first).</summary>
+/// <summary>PNG files (straight alpha, top row first) to and from <see cref="Texture2D"/> (premultiplied, bottom row first).</summary>
 public static class PngCodec
 {
     public static byte[] Encode(Texture2D texture)
     {
-        var info = new SKImageInfo(texture.Width, texture.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var info = new SKImageInfo(texture.Width, texture.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
         using var bitmap = new SKBitmap(info);
         var top = PixelRows.Flip(texture.Pixels, texture.Width, texture.Height);
         System.Runtime.InteropServices.Marshal.Copy(top, 0, bitmap.GetPixels(), top.Length);
@@ -64,11 +64,11 @@ public static class PngCodec
 /// <summary>Row order and alpha conversions between Skia bitmaps and our textures.</summary>
 public static class SkiaPixels
 {
-    /// <summary>Copies any bitmap into a straight-alpha RGBA8 texture, bottom row first.</summary>
+    /// <summary>Copies any bitmap into a premultiplied RGBA8 texture, bottom row first.</summary>
     public static Texture2D ToTexture(SKBitmap source, string name = "")
     {
         int w = source.Width, h = source.Height;
-        var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
         var top = new byte[w * h * 4];
         unsafe
         {
