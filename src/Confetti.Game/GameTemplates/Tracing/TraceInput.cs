@@ -61,6 +61,7 @@ public sealed class TraceInput : Behaviour
     bool dragStarted;
     // A release counts only after a touch-down on the brush: a tap elsewhere is not a lifted finger.
     bool _downOnBrush;
+    bool _placed;
     int geometryIndex;
     int pointIndex;
     int fingerId = -1;
@@ -125,9 +126,14 @@ public sealed class TraceInput : Behaviour
 
     protected override void OnFrame()
     {
+        // The figure builds its polylines on its own first frame, after this started: the brush waits on the
+        // first point from then on.
+        if (!_placed && Segments.Count > 0) SetBrushPosition();
         if (BrushMover != null && BrushMover.IsBusy)
         {
             BrushMover.Move();
+            // Nothing is traced in flight, but a finger lifted meanwhile has still lifted.
+            if (World.Input.State.PointerReleased || Touches.Exists(static t => t.Phase is TouchPhase.Ended or TouchPhase.Canceled)) Release();
             return;
         }
         if (MoveDirection != previousMoveForward)
@@ -412,14 +418,21 @@ public sealed class TraceInput : Behaviour
         pointIndex = Math.Clamp(pointIndex, 0, LastPointIndex);
         PlaceBrush(CurrentPoint);
         UpdateBrushAngle();
+        _placed = true;
     }
 
-    /// <summary>Jumps to a point; finished exactly at the last point of the last stroke.</summary>
+    /// <summary>
+    /// Jumps to a point. Finished exactly at the end of the way being traced: the last point of the last stroke
+    /// forwards, the first point of the first stroke backwards (so a backward trace can start from the end).
+    /// </summary>
     public void SetProgress(int geometry, int point)
     {
         geometryIndex = geometry;
         pointIndex = point;
-        finished = Segments.Count > 0 && geometry == LastGeometryIndex && point == LastPointIndex;
+        previousMoveForward = MoveDirection;
+        finished = Segments.Count > 0 && (MoveDirection == Move.Forward
+            ? geometry == LastGeometryIndex && point == LastPointIndex
+            : geometry == 0 && point == 0);
     }
 
     /// <summary>The path length traced so far over the whole length, 0..1.</summary>
