@@ -51,23 +51,25 @@ public sealed class TraceBrush
 }
 
 /// <summary>
-/// Stamps the brush into a single-channel mask on the CPU and mirrors it into the mask texture (only the pixels that
-/// grow, only the rectangle touched is uploaded). The brush is taken as round: its coverage along the radius. A run of
-/// stamps one mask pixel apart is the brush swept along the segment, so a segment is drawn as that sweep.
+/// Stamps the brush into a single-channel mask on the CPU and mirrors it into the mask texture (only the rectangle
+/// touched is uploaded). The brush is taken as round, and as covering where its alpha reaches half: the sprite mask
+/// shows the picture from a cut-off anyway, so the mask holds 0 or 255. A run of stamps one mask pixel apart is the
+/// brush swept along the segment, so a segment is drawn as that sweep: row by row, each new pixel written once, what is
+/// already shown skipped at vector speed.
 /// </summary>
 public sealed class TraceBrushRenderer
 {
     /// <summary>Stamps one draw may make; what is left waits for the next frame, never dropped.</summary>
     public const int MaxStampsPerDraw = 16384;
-    const int ProfileBins = 256;
 
     public Action? OnUpdate;
-    readonly byte[] _profile = new byte[ProfileBins];
     Texture2D? _texture;
     byte[] _mask = [];
     int _w, _h;
     Vector2 brushScale = Vector2.One;
     Vector2 _brushPixels = new(64, 64);
+    // The brush's covering radius as a share of half its width.
+    float _cover = 1;
     Vector2 imageSize;
     bool isFirstFrame = true;
     long lastFrameId = -1;
@@ -89,18 +91,15 @@ public sealed class TraceBrushRenderer
         SetBrush(brush);
     }
 
-    /// <summary>Reads the brush's coverage from its centre to its right edge.</summary>
+    /// <summary>Reads how far from its centre the brush's alpha stays at half or more, along its middle row.</summary>
     public void SetBrush(Texture2D brush)
     {
         _brushPixels = new Vector2(brush.Width, brush.Height);
-        int cx = brush.Width / 2, cy = brush.Height / 2;
-        var row = brush.Row(cy);
-        for (int k = 0; k < ProfileBins; k++)
-        {
-            float rr = MathF.Sqrt(k / (float)(ProfileBins - 1)) * (brush.Width / 2f);
-            int x = Math.Min(brush.Width - 1, cx + (int)rr);
-            _profile[k] = PackedColor.Alpha(row[x]);
-        }
+        int cx = brush.Width / 2;
+        var row = brush.Row(brush.Height / 2);
+        int x = cx;
+        while (x + 1 < brush.Width && PackedColor.Alpha(row[x + 1]) >= 128) x++;
+        _cover = brush.Width > 1 ? Math.Clamp((x + 1 - cx) / (brush.Width / 2f), 0.05f, 1f) : 1f;
     }
 
     public void SetBrushScale(Vector2 scale) => brushScale = scale;
@@ -116,7 +115,7 @@ public sealed class TraceBrushRenderer
     }
 
     /// <summary>Brush radius in mask pixels.</summary>
-    public float Radius => MathF.Max(0.5f, brushScale.X * _brushPixels.X / 2f / renderTextureQuality);
+    public float Radius => MathF.Max(0.5f, _cover * brushScale.X * _brushPixels.X / 2f / renderTextureQuality);
 
     /// <summary>At most once per engine frame: the pending clear, then the painter's position update.</summary>
     public void Update(long frame)
@@ -165,25 +164,55 @@ public sealed class TraceBrushRenderer
     /// </summary>
     public int DrawLines(Span<Vector2> line)
     {
-        for (int k = 0; k + 1 < line.Length; k++)
+        int k = 0;
+        while (k + 1 < line.Length)
         {
-            var a = line[k];
-            var b = line[k + 1];
-            int c = Math.Max((int)(Vector2.Distance(a, b) / renderTextureQuality), 1);
             int budget = Budget;
             if (budget <= 0) return k;
-            if (c > budget)
+            int count = StampCount(line[k], line[k + 1]);
+            if (count > budget)
             {
-                var split = Vector2.Lerp(a, b, budget / (float)c);
+                var split = Vector2.Lerp(line[k], line[k + 1], budget / (float)count);
                 StampsThisDraw += budget;
-                Sweep(a / renderTextureQuality, split / renderTextureQuality);
+                Sweep(line[k] / renderTextureQuality, split / renderTextureQuality);
                 line[k] = split;
                 return k;
             }
-            StampsThisDraw += c;
-            Sweep(a / renderTextureQuality, b / renderTextureQuality);
+            // Points that lie within a quarter of a mask pixel of one chord are swept as that chord: the same pixels,
+            // a fraction of the rows to visit (a fast drag hands over many short, nearly straight pairs).
+            int m = k + 1;
+            while (m + 1 < line.Length && m - k < MaxMerged)
+            {
+                int more = count + StampCount(line[m], line[m + 1]);
+                if (more > budget || !NearChord(line, k, m + 1)) break;
+                count = more;
+                m++;
+            }
+            StampsThisDraw += count;
+            Sweep(line[k] / renderTextureQuality, line[m] / renderTextureQuality);
+            k = m;
         }
         return line.Length;
+    }
+
+    const int MaxMerged = 24;
+    const float ChordTolerance = 0.25f;
+
+    int StampCount(Vector2 a, Vector2 b) => Math.Max((int)(Vector2.Distance(a, b) / renderTextureQuality), 1);
+
+    bool NearChord(Span<Vector2> line, int from, int to)
+    {
+        var a = line[from];
+        var ab = line[to] - a;
+        float len2 = ab.LengthSquared();
+        float tol = ChordTolerance * renderTextureQuality;
+        for (int j = from + 1; j < to; j++)
+        {
+            var ap = line[j] - a;
+            float t = len2 > 1e-12f ? Math.Clamp(Vector2.Dot(ap, ab) / len2, 0, 1) : 0;
+            if (Vector2.DistanceSquared(ap, ab * t) > tol * tol) return false;
+        }
+        return true;
     }
 
     void SetAll(byte v)
@@ -201,53 +230,83 @@ public sealed class TraceBrushRenderer
         _touched = default;
     }
 
-    /// <summary>The brush swept from a to b (mask pixels), in pieces no longer than its radius so each box stays tight.</summary>
+    /// <summary>The brush swept from a to b (mask pixels): every pixel within its radius of the segment.</summary>
     void Sweep(Vector2 a, Vector2 b)
     {
         if (_texture == null) return;
         float r = Radius;
-        float len = Vector2.Distance(a, b);
-        int pieces = Math.Max(1, (int)MathF.Ceiling(len / r));
-        var from = a;
-        for (int i = 1; i <= pieces; i++)
-        {
-            var to = i == pieces ? b : Vector2.Lerp(a, b, i / (float)pieces);
-            Capsule(from, to, r);
-            from = to;
-        }
-    }
-
-    void Capsule(Vector2 a, Vector2 b, float r)
-    {
-        int x0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.X, b.X) - r));
-        int x1 = Math.Min(_w - 1, (int)MathF.Ceiling(MathF.Max(a.X, b.X) + r));
         int y0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.Y, b.Y) - r));
         int y1 = Math.Min(_h - 1, (int)MathF.Ceiling(MathF.Max(a.Y, b.Y) + r));
-        if (x0 > x1 || y0 > y1) return;
-        var ab = b - a;
-        float abLen2 = ab.LengthSquared();
-        float inv = abLen2 > 1e-12f ? 1f / abLen2 : 0f;
-        float r2 = r * r, toBin = (ProfileBins - 1) / r2;
-        var packed = _texture!.Packed;
+        if (y0 > y1) return;
+        var d = b - a;
+        float len = d.Length();
+        var u = len > 1e-6f ? d / len : Vector2.UnitX;
+        var n = new Vector2(-u.Y, u.X);
+        var packed = _texture.Packed;
+        int minX = int.MaxValue, maxX = int.MinValue;
         for (int y = y0; y <= y1; y++)
         {
-            float py = y + 0.5f - a.Y;
-            int rowStart = y * _w;
-            for (int x = x0; x <= x1; x++)
+            float py = y + 0.5f;
+            float lo = float.MaxValue, hi = float.MinValue;
+            Disc(a, r, py, ref lo, ref hi);
+            Disc(b, r, py, ref lo, ref hi);
+            if (len > 1e-6f) Band(a, u, n, len, r, py, ref lo, ref hi);
+            if (lo > hi) continue;
+            // Pixel centres x + 0.5 inside [lo, hi].
+            int x0 = Math.Max(0, (int)MathF.Ceiling(lo - 0.5f));
+            int x1 = Math.Min(_w - 1, (int)MathF.Floor(hi - 0.5f));
+            if (x0 > x1) continue;
+            minX = Math.Min(minX, x0);
+            maxX = Math.Max(maxX, x1);
+            int row = y * _w;
+            var span = _mask.AsSpan(row + x0, x1 - x0 + 1);
+            int at = 0;
+            while (at < span.Length)
             {
-                float px = x + 0.5f - a.X;
-                float t = Math.Clamp((px * ab.X + py * ab.Y) * inv, 0f, 1f);
-                float dx = px - ab.X * t, dy = py - ab.Y * t;
-                float d2 = dx * dx + dy * dy;
-                if (d2 >= r2) continue;
-                byte v = _profile[(int)(d2 * toBin)];
-                int i = rowStart + x;
-                if (v <= _mask[i]) continue;
-                _mask[i] = v;
-                packed[i] = v * 0x01010101u;
+                int i = span[at..].IndexOfAnyExcept((byte)255);
+                if (i < 0) break;
+                at += i;
+                int run = span[at..].IndexOf((byte)255);
+                if (run < 0) run = span.Length - at;
+                span.Slice(at, run).Fill(255);
+                packed.Slice(row + x0 + at, run).Fill(0xFFFFFFFFu);
+                at += run;
             }
         }
-        _touched = _touched.Union(new PixelRect(x0, y0, x1 - x0 + 1, y1 - y0 + 1));
+        if (minX <= maxX) _touched = _touched.Union(new PixelRect(minX, y0, maxX - minX + 1, y1 - y0 + 1));
+    }
+
+    static void Disc(Vector2 c, float r, float y, ref float lo, ref float hi)
+    {
+        float dy = y - c.Y;
+        float h = r * r - dy * dy;
+        if (h < 0) return;
+        float w = MathF.Sqrt(h);
+        lo = MathF.Min(lo, c.X - w);
+        hi = MathF.Max(hi, c.X + w);
+    }
+
+    /// <summary>The row's stretch of the rectangle of half-width r along the segment from a (direction u, normal n).</summary>
+    static void Band(Vector2 a, Vector2 u, Vector2 n, float len, float r, float y, ref float lo, ref float hi)
+    {
+        float bl = float.MinValue, bh = float.MaxValue;
+        // |n·(p − a)| ≤ r and 0 ≤ u·(p − a) ≤ len, each linear in x along the row.
+        if (!Slab(n.X, n.Y * (y - a.Y) - n.X * a.X, -r, r, ref bl, ref bh)) return;
+        if (!Slab(u.X, u.Y * (y - a.Y) - u.X * a.X, 0, len, ref bl, ref bh)) return;
+        if (bl > bh) return;
+        lo = MathF.Min(lo, bl);
+        hi = MathF.Max(hi, bh);
+    }
+
+    /// <summary>Narrows [bl, bh] to the x with k·x + c in [min, max]; false when no x is.</summary>
+    static bool Slab(float k, float c, float min, float max, ref float bl, ref float bh)
+    {
+        if (MathF.Abs(k) < 1e-6f) return c >= min && c <= max;
+        float x0 = (min - c) / k, x1 = (max - c) / k;
+        if (x0 > x1) (x0, x1) = (x1, x0);
+        bl = MathF.Max(bl, x0);
+        bh = MathF.Min(bh, x1);
+        return bl <= bh;
     }
 
     /// <summary>A soft round brush: full inside, fading over its outer fifth.</summary>
