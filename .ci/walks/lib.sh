@@ -34,3 +34,10 @@ finish() {
   if [ "$fail" -ne 0 ]; then echo "$1: FAILED (screenshots and log in $2)"; exit 1; fi
   echo "$1: ok"
 }
+
+# moving A B: two screenshots a moment apart are not pixel-identical (something on the screen is alive).
+moving() {
+  local n
+  n=$(compare -metric AE "$1" "$2" null: 2>&1 | sed 's/[^0-9].*//' || true)
+  if [ "${n:-0}" -lt 200 ]; then echo "$(basename "$1") and $(basename "$2"): nothing moves (${n:-0} pixels)"; fail=1; fi
+}

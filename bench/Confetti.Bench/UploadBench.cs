@@ -115,14 +115,16 @@ public static class UploadBench
         try
         {
             var script = new List<string>();
-            double t = 5.0;
+            // Each screen gets long enough for its transition and entry on a busy machine: a tap lost mid-transition
+            // would put the rest of the walk out of step.
+            double t = 6.0;
             (int X, int Y)[] loop = [(640, 400), (270, 380), (85, 85), (85, 85)];
             for (int round = 0; round < 5; round++)
                 foreach (var (x, y) in loop)
                 {
                     script.Add(FormattableString.Invariant($"{t:F1} down {x} {y}"));
                     script.Add(FormattableString.Invariant($"{t + 0.1:F1} up {x} {y}"));
-                    t += 4.0;
+                    t += 5.5;
                 }
             script.Add(FormattableString.Invariant($"{t + 1.5:F1} quit"));
             var walk = Path.Combine(scratch, "walk.txt");

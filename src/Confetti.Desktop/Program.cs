@@ -51,7 +51,7 @@ public static class Program
         }
 
         var world = new World(cl.Seed) { ContentRoot = content, DataRoot = data };
-        var boot = new BootOptions(cl.Scene, cl.Seed, cl.Mute, data);
+        var boot = new BootOptions(cl.Scene, cl.Seed, cl.Mute, data, cl.WindowModeGiven);
         using var loop = new EngineLoop(new EngineLoopOptions
         {
             // Registering the game reads documents and compiles much code, and the window takes as long to open.
@@ -77,6 +77,8 @@ public static class Program
         }, world.Log);
         loop.Attach(world);
 
+        // Pages and mails go to the desktop's own handlers (checked links only).
+        world.SetService<ILinkLauncher>(new SystemLinkLauncher());
         if (cl.Sequence != null) GameBoot.StartSequence(world, cl.Sequence);
         else if (StartScene(world, cl.Scene) is { } start) world.Scenes.LoadSceneNow(start);
         else
@@ -115,6 +117,8 @@ public sealed class CommandLine
     public string? CacheDir { get; private set; }
     public int Seed { get; private set; } = Environment.TickCount & 0x7fffffff;
     public bool FullScreen { get; private set; }
+    /// <summary>--windowed or --fullscreen was given: it wins over the player's stored choice.</summary>
+    public bool WindowModeGiven { get; private set; }
     public bool Mute { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public double? AfterSeconds { get; private set; }
@@ -132,7 +136,7 @@ public sealed class CommandLine
           --content DIR         the content folder (art, sounds, documents)
           --cache-dir DIR       where rasterised art is kept between runs (default: the user's cache folder)
           --seed N              seed for the random source
-          --windowed            start in a window (default)
+          --windowed            start in a window (default, unless full screen was chosen in the settings)
           --fullscreen          start full screen (F11 or Alt+Enter toggles)
           --mute                no sound
           --screenshot PATH     write a PNG of the drawn frame, then quit
@@ -166,8 +170,8 @@ public sealed class CommandLine
                 case "--content": c.ContentDir = Next(); break;
                 case "--cache-dir": c.CacheDir = Next(); break;
                 case "--seed": c.Seed = (int)Integer(Next(), a, int.MinValue, int.MaxValue); break;
-                case "--windowed": c.FullScreen = false; break;
-                case "--fullscreen": c.FullScreen = true; break;
+                case "--windowed": c.FullScreen = false; c.WindowModeGiven = true; break;
+                case "--fullscreen": c.FullScreen = true; c.WindowModeGiven = true; break;
                 case "--mute": c.Mute = true; break;
                 case "--screenshot": c.ScreenshotPath = Next(); break;
                 case "--after":

@@ -6,7 +6,7 @@ using Confetti.Platform.Host;
 namespace Confetti.Game;
 
 /// <summary>How the host was started; the game reads these once at boot.</summary>
-public sealed record BootOptions(string? StartScene = null, int Seed = 1, bool Mute = false, string? DataDir = null);
+public sealed record BootOptions(string? StartScene = null, int Seed = 1, bool Mute = false, string? DataDir = null, bool WindowModeGiven = false);
 
 /// <summary>Puts the game into a world: the scenes by build index and the templates built in code.</summary>
 public static class GameBoot
@@ -18,7 +18,7 @@ public static class GameBoot
     /// <summary>The host's entry: the game's scenes and templates, plus the engine demo scene.</summary>
     public static void Configure(World world, BootOptions options)
     {
-        _ = options;
+        HostSettings.Of(world).WindowModeGiven = options.WindowModeGiven;
         Install(world);
         DemoScene.Register(world.Scenes, DemoSceneIndex);
         Content.SequenceDemo.Register(world.Scenes, SequenceDemoSceneIndex, world);

@@ -152,16 +152,19 @@ public static class Music
         return outp;
     }
 
-    /// <summary>"Happy Birthday to You" (public domain), first two lines on bells, then a bright chord.</summary>
+    /// <summary>
+    /// "Happy Birthday to You" (public domain), its second line on bells, then a bright chord: about as long as the
+    /// splash intro, so the menu music that follows never plays over it.
+    /// </summary>
     public static float[] Splash()
     {
         const double bpm = 150, spb = 60 / bpm;
-        var tr = new Track((int)(7.2 * Dsp.Rate), loop: false);
-        const string tune = "G4:0.75 G4:0.25 A4:1 G4:1 C5:1 B4:2 G4:0.75 G4:0.25 A4:1 G4:1 D5:1 C5:2";
+        var tr = new Track((int)(3.3 * Dsp.Rate), loop: false);
+        const string tune = "G4:0.75 G4:0.25 A4:1 G4:1 D5:1 C5:2";
         PlayMelody(tr, Voice.Bell, tune, 0, spb, 0.45, transpose: 12);
         PlayMelody(tr, Voice.Lead, tune, 0, spb, 0.18, legato: 0.85);
-        double end = 12 * spb;
-        string[] chords = ["C:3", "G:3", "G:3", "C:2"];
+        double end = 6 * spb;
+        string[] chords = ["G:3", "C:2"];
         double b0 = 1; // after the pickup
         foreach (var c in chords)
         {
@@ -172,7 +175,7 @@ public static class Music
             b0 += 3;
         }
         // Final chord with a sparkle run on top.
-        foreach (var m in new[] { 48, 60, 64, 67, 72 }) tr.Note(Voice.Pad, end, 1.6, m, 0.08);
+        foreach (var m in new[] { 48, 60, 64, 67, 72 }) tr.Note(Voice.Pad, end, 0.7, m, 0.08);
         foreach (var m in new[] { 72, 76, 79, 84 }) tr.Note(Voice.Bell, end, 0.1, m, 0.2);
         int[] run = [84, 88, 91, 96, 91, 96, 100];
         for (int i = 0; i < run.Length; i++) tr.Note(Voice.Bell, end + 0.08 + i * 0.06, 0.05, run[i], 0.09);

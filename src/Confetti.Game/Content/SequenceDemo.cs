@@ -27,9 +27,14 @@ public static class SequenceDemo
 
     /// <summary>Toy, key and the x of its box (boxes stand red, blue, yellow from the left).</summary>
     public static readonly (string Toy, string Key, float BoxX)[] Toys = [("toy_car", "red", -3.6f), ("toy_ball", "blue", 0f), ("toy_duck", "yellow", 3.6f)];
-    public const float ToyRowY = 1.7f, BoxRowY = -1.8f;
+    /// <summary>The boxes stand against the wall, the toys on the rug in front of them: everything on the floor.</summary>
+    public const float ToyRowY = -2.55f, BoxRowY = -0.8f;
     public static readonly Vector2 CakeAt = new(-1.2f, -1.1f);
-    public static readonly Vector2[] CandleStarts = [new(3.6f, 2.0f), new(4.7f, 2.0f), new(5.8f, 2.0f)];
+    /// <summary>The candles stand on the floor beside the cake.</summary>
+    public static readonly Vector2[] CandleStarts = [new(3.3f, -2.12f), new(4.35f, -2.12f), new(5.4f, -2.12f)];
+    /// <summary>Touch areas at least 96 px across (a candle's picture is much thinner).</summary>
+    public static readonly Vector2 CandleHitSize = new(1.35f, 2.3f);
+    public const float CandleScale = 0.75f;
 
     static Sprite? Art(World world, string path) => SpriteLibrary.Of(world).LoadSprite(path);
     static AudioClip? Sound(World world, string path) => world.Audio.Load(Path.Combine(world.ContentRoot, path), world.Log);
@@ -79,6 +84,17 @@ public static class SequenceDemo
     static SpriteRenderer Picture(SceneObject o, Sprite? sprite, string layer, int order = 0) =>
         o.AddComponent<SpriteRenderer>(r => { r.Sprite = sprite; r.SortingLayerName = layer; r.SortingOrder = order; });
 
+    /// <summary>A piece's picture on a child that breathes while the piece itself is lifted, scaled and placed.</summary>
+    static SpriteRenderer BreathingPicture(SceneObject piece, Sprite? sprite, string layer, int order)
+    {
+        var art = piece.World.CreateObject("Art", piece);
+        art.AddComponent<Breathing>();
+        return Picture(art, sprite, layer, order);
+    }
+
+    /// <summary>Drawn over what a box holds, so a sorted toy sits in it rather than in front of it.</summary>
+    const int BoxFrontOrder = 10;
+
     static void BuildToySort(SceneObject root)
     {
         var w = root.World;
@@ -93,9 +109,11 @@ public static class SequenceDemo
             box.Transform.LocalPosition = new Vector3(x, BoxRowY, 0);
             box.Transform.LocalScale = new Vector3(0.55f, 0.55f, 1);
             Picture(box, Art(w, $"Sprites/Props/toybox_{key}.svg"), SortingLayers.Midground);
+            Picture(w.CreateObject("Front", box), Art(w, $"Sprites/Props/toyboxfront_{key}.svg"), SortingLayers.Foreground, BoxFrontOrder);
             box.AddComponent<BoxCollider2D>(b => { b.Size = new Vector2(3.8f, 3.4f); b.Offset = new Vector2(0, -0.2f); });
             var storage = w.CreateObject("Storage", box);
-            storage.Transform.LocalPosition = new Vector3(0, 1.1f, 0);
+            // The toy shows above the box's rim while the box's front hides its lower part: it sits in the box.
+            storage.Transform.LocalPosition = new Vector3(0, 1.35f, 0);
             boxes[key] = box.AddComponent<Container>(c =>
             {
                 c.tagToCompare = key;
@@ -119,7 +137,7 @@ public static class SequenceDemo
             var o = w.CreateObject(toy, toyRow);
             o.Transform.LocalPosition = new Vector3(Toys[i].BoxX, ToyRowY, 0);
             o.Transform.LocalScale = new Vector3(0.4f, 0.4f, 1);
-            Picture(o, Art(w, $"Sprites/Props/{toy}.svg"), SortingLayers.Foreground, i);
+            BreathingPicture(o, Art(w, $"Sprites/Props/{toy}.svg"), SortingLayers.Foreground, i);
             o.AddComponent<BoxCollider2D>(b => b.Size = new Vector2(3.8f, 3.4f));
             var d = o.AddComponent<Draggable>(d =>
             {
@@ -128,6 +146,7 @@ public static class SequenceDemo
                 d.draggingScale = 0.48f;
                 d.playCorrectFeedbackSound = true;
                 d.playIncorrectFeedbackSound = true;
+                d.playPickUpSound = true;
             });
             d.onCorrectHandledEvent.AddListener(() =>
             {
@@ -148,7 +167,7 @@ public static class SequenceDemo
         var game = root.AddComponent<MiniGame>();
         var counter = root.AddComponent<Counter>(c => c.targetValue = CandleStarts.Length);
         counter.onTargetReached.AddListener(_ => game.EndGame(1f));
-        var lit = Art(w, "Sprites/Props/candle_lit.svg");
+        var flame = Art(w, "Sprites/Props/flame.svg");
 
         var cake = w.CreateObject("Cake", root);
         cake.Transform.LocalPosition = new Vector3(CakeAt, 0);
@@ -161,33 +180,32 @@ public static class SequenceDemo
             c.tagToCompare = "candle";
             c.storageParent = top.Transform;
             c.useFixedPositions = true;
-            c.fixedPositions = [new(-0.95f, 1.05f, 0), new(0f, 1.2f, 0), new(0.95f, 1.05f, 0)];
+            // On the icing behind the sprinkles, the middle one a little further back.
+            c.fixedPositions = [new(-0.9f, 1.37f, 0), new(0f, 1.45f, 0), new(0.9f, 1.37f, 0)];
             c.animate = true;
             c.animDuration = 0.3f;
             c.setRotationOnHandle = true;
             c.setSortingLayer = true;
             c.sortingLayer = SortingLayers.Foreground;
         });
-        container.onHandleInteraction.AddListener(t =>
-        {
-            var r = t.SceneObject.GetComponent<SpriteRenderer>();
-            if (r != null && lit != null) r.Sprite = lit;
-        });
+        container.onHandleInteraction.AddListener(t => Light(t.SceneObject, flame));
 
         var candles = new List<Draggable>();
         for (int i = 0; i < CandleStarts.Length; i++)
         {
             var o = w.CreateObject($"Candle {i + 1}", root);
             o.Transform.LocalPosition = new Vector3(CandleStarts[i], 0);
-            o.Transform.LocalScale = new Vector3(0.6f, 0.6f, 1);
-            Picture(o, Art(w, "Sprites/Props/candle.svg"), SortingLayers.Foreground, i);
-            o.AddComponent<BoxCollider2D>(b => b.Size = new Vector2(1.1f, 2.4f));
+            o.Transform.LocalScale = new Vector3(CandleScale, CandleScale, 1);
+            BreathingPicture(o, Art(w, "Sprites/Props/candle.svg"), SortingLayers.Foreground, i);
+            o.AddComponent<BoxCollider2D>(b => b.Size = CandleHitSize);
             var d = o.AddComponent<Draggable>(d =>
             {
                 d.tagToCompare = "candle";
                 d.shouldRotate = true;
                 d.rotationAngle = 8;
                 d.playCorrectFeedbackSound = true;
+                d.playIncorrectFeedbackSound = true;
+                d.playPickUpSound = true;
             });
             d.onCorrectHandledEvent.AddListener(() =>
             {
@@ -198,6 +216,21 @@ public static class SequenceDemo
             candles.Add(d);
         }
         AddHandHint(root, game, candles, _ => cake.Transform);
+    }
+
+    /// <summary>Where the wick's tip is, in the candle picture's units.</summary>
+    static readonly Vector3 WickTip = new(0, 0.34f, 0);
+
+    /// <summary>A flickering flame on the wick, drawn just above the candle's own picture.</summary>
+    public static void Light(SceneObject candle, Sprite? flame)
+    {
+        if (candle.FindDeep("Flame") != null) return;
+        var body = candle.GetComponentInChildren<SpriteRenderer>();
+        var parent = body?.SceneObject ?? candle;
+        var o = candle.World.CreateObject("Flame", parent);
+        o.Transform.LocalPosition = WickTip;
+        Picture(o, flame, body?.SortingLayerName ?? SortingLayers.Foreground, (body?.SortingOrder ?? 0) + 1);
+        o.AddComponent<Flicker>();
     }
 
     /// <summary>When the game begins, a hand drags the first piece to its place until the child touches a piece.</summary>

@@ -57,6 +57,9 @@ public class Draggable : Entity, IPointerDownHandler, IPointerMoveHandler, IPoin
     public AudioClip? incorrectFeedbackClip;
     public bool playCorrectFeedbackSound;
     public bool playIncorrectFeedbackSound;
+    /// <summary>A soft pick sound when the child lifts it (the shared one unless a clip is given).</summary>
+    public bool playPickUpSound;
+    public AudioClip? pickUpClip;
     public bool shouldScale;
     public float draggingScale = 1;
     public float scalingDuration = 0.5f;
@@ -109,6 +112,8 @@ public class Draggable : Entity, IPointerDownHandler, IPointerMoveHandler, IPoin
             onCorrectHandledEvent.AddListener(() => { if (correctFeedbackClip != null) Shell.PlaySound(correctFeedbackClip); else Shell.PlayRightSound(); });
         if (playIncorrectFeedbackSound)
             onIncorrectHandledEvent.AddListener(() => { if (incorrectFeedbackClip != null) Shell.PlaySound(incorrectFeedbackClip); else Shell.PlayWrongSound(); });
+        if (playPickUpSound)
+            onPointerDownEvent.AddListener(() => { if (pickUpClip != null) Shell.PlaySound(pickUpClip); else Shell.PlayPickSound(); });
         if (isHover) _hoverAction = GetComponent<HoverAction>();
         _spriteRendererGroup = GetComponent<SpriteRendererGroup>();
         if (_spriteRendererGroup == null)
@@ -288,6 +293,8 @@ public class Draggable : Entity, IPointerDownHandler, IPointerMoveHandler, IPoin
         boundingBox = null;
         playCorrectFeedbackSound = false;
         playIncorrectFeedbackSound = false;
+        playPickUpSound = false;
+        pickUpClip = null;
         shouldScale = false;
         scalingEase = Ease.InOutCubic;
         shouldRotate = false;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Confetti.Game.GameUtils;
 using Confetti.Game.Modules;
 using Confetti.Platform.Assets;
 using Confetti.Platform.Core;
@@ -49,15 +50,32 @@ internal static class MenuArt
         o.AddComponent<Image>(i => { i.Sprite = Sprite(spritePath); i.RaycastTarget = false; });
     }
 
+    /// <summary>The smallest text a child should have to read.</summary>
+    public const float MinLabelSize = 32;
+
     public static UIText Label(SceneObject parent, string text, float size, string font, Color color, Vector2 anchor, Vector2 box, Vector2 position = default)
     {
         var o = Rect(parent, "Label", anchor, box, position);
-        return o.AddComponent<UIText>(t =>
+        var label = o.AddComponent<UIText>(t =>
         {
             t.Text = text; t.FontSize = size; t.Font = font; t.Color = color;
-            t.BestFit = true; t.MaxFontSize = size; t.MinFontSize = 24;
+            t.BestFit = true; t.MaxFontSize = size; t.MinFontSize = MinLabelSize;
         });
+        // A title too wide for one line at the smallest size goes on two, split at the space nearest its middle.
+        if (label.Measurer.Measure(text, font, MinLabelSize).X > box.X) label.Text = TwoLines(text);
+        return label;
     }
+
+    static string TwoLines(string text)
+    {
+        int best = -1;
+        for (int i = 0; i < text.Length; i++)
+            if (text[i] == ' ' && (best < 0 || Math.Abs(i - text.Length / 2) < Math.Abs(best - text.Length / 2))) best = i;
+        return best < 0 ? text : text[..best] + "\n" + text[(best + 1)..];
+    }
+
+    /// <summary>The round corner buttons (back, settings): their disc, 86 % of the picture, is still over 96 px.</summary>
+    public const float CornerButtonSize = 116;
 
     /// <summary>A round picture button (at least 96 px) that bounces when tapped.</summary>
     public static SceneObject IconButton(SceneObject parent, string name, string spritePath, Vector2 anchor, float size, Vector2 position)
@@ -89,6 +107,7 @@ internal static class MenuArt
             balloons.Add(b.SceneObject);
         }
         var title = Label(canvas, "Confetti", 120, TitleFont, Outline, new Vector2(0.5f, 0.5f), new Vector2(900, 170), new Vector2(0, 150));
+        LocalizedText.On(title.SceneObject, "app_title", "Confetti");
         title.SceneObject.Transform.LocalScale = new Vector3(0.001f);
         var cast = new List<SceneObject>();
         for (int i = 0; i < Cast.Length; i++)
@@ -122,25 +141,47 @@ internal static class MenuArt
     {
         var canvas = Canvas(root, "HomeCanvas", 0);
         Background(canvas, "Sprites/Backgrounds/home.svg");
-        Label(canvas, "Confetti", 104, TitleFont, Outline, new Vector2(0.5f, 1), new Vector2(900, 140), new Vector2(0, -185));
+        var name = Label(canvas, "Confetti", 104, TitleFont, Outline, new Vector2(0.5f, 1), new Vector2(900, 140), new Vector2(0, -185));
+        LocalizedText.On(name.SceneObject, "app_title", "Confetti");
         var bunny = Picture(canvas, "Bunny", "Sprites/Characters/bunny/idle.svg", new Vector2(0, 0), new Vector2(260, 360), new Vector2(210, 210));
         var bear = Picture(canvas, "Bear", "Sprites/Characters/bear/idle.svg", new Vector2(1, 0), new Vector2(260, 360), new Vector2(-210, 210));
         Breathe(bunny.SceneObject.Transform, 0.025f, 1.8f);
         Breathe(bear.SceneObject.Transform, 0.025f, 2.1f);
         var play = IconButton(canvas, MenuScenes.PlayButton, "Sprites/UI/button_play.svg", new Vector2(0.5f, 0.5f), 260, new Vector2(0, -40));
         PopIn(play.Transform, 0.2f);
-        var settings = IconButton(canvas, MenuScenes.SettingsButton, "Sprites/UI/button_settings.svg", new Vector2(1, 1), 110, new Vector2(-85, -85));
+        var settings = IconButton(canvas, MenuScenes.SettingsButton, "Sprites/UI/button_settings.svg", new Vector2(1, 1), CornerButtonSize, new Vector2(-85, -85));
         return (play, settings);
     }
 
     // ---- categories ----
-    public static (SceneObject Row, IMenuScroll? Scroll, SceneObject Back) BuildSelection(SceneObject root, int count)
+    public static (SceneObject Row, ScrollRect Scroll, SceneObject Back) BuildSelection(SceneObject root, int count)
     {
         var canvas = Canvas(root, "SelectionCanvas", 0);
         Background(canvas, "Sprites/Backgrounds/category.svg");
+        Confetti(canvas, 16);
         var (row, scroll) = ScrollRow(canvas, new Vector2(340, 420), 48, count, -20);
-        var back = IconButton(canvas, MenuScenes.BackButton, "Sprites/UI/button_back.svg", new Vector2(0, 1), 110, new Vector2(85, -85));
-        return (row, new ScrollAdapter(scroll), back);
+        var back = IconButton(canvas, MenuScenes.BackButton, "Sprites/UI/button_back.svg", new Vector2(0, 1), CornerButtonSize, new Vector2(85, -85));
+        return (row, scroll, back);
+    }
+
+    /// <summary>Pieces of confetti drifting down behind the row.</summary>
+    static void Confetti(SceneObject canvas, int count)
+    {
+        var random = canvas.World.Random;
+        for (int i = 0; i < count; i++)
+        {
+            float size = random.Range(28f, 44f);
+            var at = new Vector2(random.Range(0f, 1280f), random.Range(0f, 720f));
+            var piece = Picture(canvas, "Confetti " + i, $"Sprites/Props/confetti_{i % 6 + 1}.svg", Vector2.Zero, new Vector2(size), at);
+            piece.Color = new Color(1, 1, 1, 0.8f);
+            piece.SceneObject.AddComponent<ConfettiDrift>(d =>
+            {
+                d.fallSpeed = random.Range(16f, 34f);
+                d.sway = random.Range(10f, 26f);
+                d.spin = random.Range(-60f, 60f);
+                d.phase = random.Range(0f, MathF.Tau);
+            });
+        }
     }
 
     /// <summary>A horizontal scroll view over the whole width with a row of cells.</summary>
@@ -190,8 +231,11 @@ internal static class MenuArt
         tile.AddComponent<Button>();
         var pic = MenuUI.SpritePath(thumbnail) ?? "Sprites/UI/icon_games.svg";
         var p = Picture(tile, "Picture", pic, new Vector2(0.5f, 1), new Vector2(pictureSize), new Vector2(0, -pictureSize / 2 - 36));
-        // Titles come from documents: a long one would cost every frame it is drawn.
-        var label = Label(tile, MenuDocuments.Title(title), 40, TextFont, Outline, new Vector2(0.5f, 0), new Vector2(size.X - 40, 70), new Vector2(0, 62));
+        // The pictures breathe (a locked one barely); the card itself stays still for its pop and its wiggle.
+        p.SceneObject.AddComponent<Breathing>(b => b.amount = locked ? 0.015f : 0.03f);
+        // Titles come from documents: a long one would cost every frame it is drawn. The title stays inside the
+        // card's cream face, on one line or two.
+        var label = Label(tile, MenuDocuments.Title(Shell.Text("menu." + title, title)), 40, TextFont, Outline, new Vector2(0.5f, 0), new Vector2(size.X - 56, 2 * MinLabelSize * 1.25f), new Vector2(0, 66));
         if (locked)
         {
             p.Color = new Color(1, 1, 1, 0.45f);
@@ -223,7 +267,7 @@ internal static class MenuArt
         var bg = Canvas(root, "BackgroundCanvas", -10);
         Background(bg, "Sprites/Backgrounds/game_room.svg");
         var top = Canvas(root, "ButtonsCanvas", 10);
-        return IconButton(top, MenuScenes.BackButton, "Sprites/UI/button_back.svg", new Vector2(0, 1), 110, new Vector2(85, -85));
+        return IconButton(top, MenuScenes.BackButton, "Sprites/UI/button_back.svg", new Vector2(0, 1), CornerButtonSize, new Vector2(85, -85));
     }
 
     public static SceneObject BuildGame(SceneObject root)
@@ -239,7 +283,7 @@ internal static class MenuArt
         });
         // Above the sequence's own canvases, below the shell's overlay.
         var top = Canvas(root, "GameButtonsCanvas", 50);
-        return IconButton(top, MenuScenes.BackButton, "Sprites/UI/button_back.svg", new Vector2(0, 1), 104, new Vector2(80, -80));
+        return IconButton(top, MenuScenes.BackButton, "Sprites/UI/button_back.svg", new Vector2(0, 1), CornerButtonSize, new Vector2(85, -85));
     }
 
     public static void Wiggle(SceneObject o)
@@ -247,27 +291,6 @@ internal static class MenuArt
         World.Current.Tweens.Kill(o.Transform);
         o.Transform.LocalRotation = 0;
         o.Transform.DoPunchRotation(8, 0.4f, 8);
-    }
-
-    /// <summary>The category row as the screen reads and restores it.</summary>
-    sealed class ScrollAdapter(ScrollRect scroll) : IMenuScroll
-    {
-        public float HorizontalNormalizedPosition
-        {
-            get => scroll.HorizontalNormalizedPosition;
-            set => scroll.HorizontalNormalizedPosition = value;
-        }
-
-        public void PlayIntroGlide(float delay, float duration)
-        {
-            var content = scroll.Content;
-            if (content == null) return;
-            float rest = content.AnchoredPosition.X;
-            float width = scroll.RectTransform.Size.X;
-            content.AnchoredPosition = content.AnchoredPosition with { X = rest + width };
-            Tween.To(scroll.World, () => content.AnchoredPosition.X, x => content.AnchoredPosition = content.AnchoredPosition with { X = x }, rest, duration)
-                .SetEase(Ease.OutCubic).SetDelay(delay).SetTarget(content);
-        }
     }
 }
 
@@ -297,4 +320,31 @@ public sealed class SubSelectionBGScroll : Behaviour
     }
 
     protected override void OnDestroyed() => Shell.BlockTouch(false, this);
+}
+
+/// <summary>A piece of confetti falling slowly with a sway and a spin; below the screen it starts again at the top.</summary>
+public sealed class ConfettiDrift : Behaviour
+{
+    public float fallSpeed = 24f, sway = 18f, spin = 40f, phase;
+    public float screenHeight = 720f;
+
+    RectTransform? _rect;
+    float _x, _time;
+
+    protected override void OnStart()
+    {
+        _rect = GetComponent<RectTransform>();
+        _x = _rect?.AnchoredPosition.X ?? 0;
+    }
+
+    protected override void OnFrame()
+    {
+        if (_rect == null) return;
+        float dt = World.Clock.DeltaTime;
+        _time += dt;
+        float y = _rect.AnchoredPosition.Y - fallSpeed * dt;
+        if (y < -40) y += screenHeight + 80;
+        _rect.AnchoredPosition = new Vector2(_x + sway * MathF.Sin(_time * 0.9f + phase), y);
+        Transform.LocalRotation += spin * dt;
+    }
 }

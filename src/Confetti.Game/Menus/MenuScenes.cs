@@ -51,7 +51,7 @@ public static class MenuScenes
             h._scrollRect = scroll;
             h.DocumentFailed = report.Unreadable;
         });
-        MenuUI.SetAction(back, handler.OnBackButtonClicked);
+        MenuUI.SetBackAction(back, handler.OnBackButtonClicked);
     }
 
     public static void BuildSubSelection(Scene scene)
@@ -59,7 +59,7 @@ public static class MenuScenes
         var root = new SceneObject("SubSelection");
         var back = MenuArt.BuildSubSelection(root);
         var handler = root.AddComponent<SubSelectionSceneHandler>();
-        MenuUI.SetAction(back, handler.OnBackButtonClicked);
+        MenuUI.SetBackAction(back, handler.OnBackButtonClicked);
     }
 
     public static void BuildGame(Scene scene)
@@ -73,7 +73,7 @@ public static class MenuScenes
         var root = new SceneObject("GameScene");
         var loader = root.AddComponent<GameLoader>();
         var back = MenuArt.BuildGame(root);
-        MenuUI.SetAction(back, loader.OnBackButtonPressed);
+        MenuUI.SetBackAction(back, loader.OnBackButtonPressed);
     }
 
     /// <summary>Files the sub-category pages in the asset catalogue as "GamePrefabs/SubSelection/&lt;document&gt;".</summary>

@@ -1,5 +1,6 @@
 using Confetti.Game.Modules;
 using Confetti.Platform.Core;
+using Confetti.Platform.Input;
 using Confetti.Platform.UI;
 
 namespace Confetti.Game.Menus;
@@ -13,6 +14,13 @@ internal static class MenuUI
         var b = button.GetComponent<Button>() ?? button.AddComponent<Button>();
         b.OnClick.RemoveAllListeners();
         b.OnClick.AddListener(action);
+    }
+
+    /// <summary>A screen's back button, also pressed by Esc.</summary>
+    public static void SetBackAction(SceneObject button, Action action)
+    {
+        SetAction(button, action);
+        if (button.GetComponent<BackKey>() == null) button.AddComponent<BackKey>();
     }
 
     public static void Click(SceneObject button) => button.GetComponent<Button>()?.Click();
@@ -39,4 +47,31 @@ internal static class MenuUI
 
     public static SceneObject BuildTile(SceneObject parent, string objectName, string title, string thumbnail, bool locked, int index) =>
         MenuArt.BuildGameTile(parent, objectName, title, thumbnail, locked, index);
+}
+
+/// <summary>
+/// Esc presses the back button it sits on, as a tap would, and only when a tap would reach it: not behind a pop-up,
+/// a panel or the touch block of a screen change. One press, one back.
+/// </summary>
+public sealed class BackKey : Behaviour
+{
+    protected override void OnFrame()
+    {
+        var keys = World.Input.State;
+        if (!keys.KeyPressed(Key.Escape) || Shell.TouchBlocked) return;
+        var button = GetComponent<Button>();
+        var rect = GetComponent<RectTransform>();
+        if (button == null || rect == null || !button.IsInteractable) return;
+        var r = rect.ScreenRect;
+        var hit = World.GetService<UISystem>()?.RaycastGraphic(new System.Numerics.Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
+        if (hit == null || !Within(hit.SceneObject)) return;
+        keys.ConsumeKey(Key.Escape);
+        button.Click();
+    }
+
+    bool Within(SceneObject o)
+    {
+        for (var p = o; p != null; p = p.Parent) if (p == SceneObject) return true;
+        return false;
+    }
 }

@@ -1,5 +1,7 @@
 using Confetti.Game.Modules;
 using Confetti.Platform.Core;
+using Confetti.Platform.Tweening;
+using Confetti.Platform.UI;
 
 namespace Confetti.Game.Menus;
 
@@ -21,11 +23,15 @@ public sealed class SelectionSceneHandler : Behaviour
 
     public ButtonData[] buttonDataList = [];
     public bool showBannerAd = true;
-    public IMenuScroll? _scrollRect;
+    public ScrollRect? _scrollRect;
     /// <summary>The categories document could not be read: the row is empty and the error pop-up says so.</summary>
     public bool DocumentFailed;
 
     bool _leaving;
+    Tween? _glide;
+
+    /// <summary>The introduction glide is under way (or waiting for its start).</summary>
+    public bool IsGliding => _glide is { IsActive: true };
 
     /// <summary>Saved when a category is chosen, reset by the back button.</summary>
     public static float ScrollPosition
@@ -40,7 +46,7 @@ public sealed class SelectionSceneHandler : Behaviour
         if (_scrollRect != null)
         {
             if (ScrollPosition != 0) _scrollRect.HorizontalNormalizedPosition = ScrollPosition;
-            else _scrollRect.PlayIntroGlide(GlideDelay, GlideDuration);
+            else PlayIntroGlide(_scrollRect);
         }
         foreach (var b in buttonDataList)
         {
@@ -52,6 +58,29 @@ public sealed class SelectionSceneHandler : Behaviour
         Shell.ShowBannerAd(showBannerAd);
         if (DocumentFailed) Shell.ShowInternalIssuePopUp();
     }
+
+    /// <summary>
+    /// Shows the row's far end (one full width on) at once, then glides it back to where it rests: the hint that the
+    /// row scrolls. The ends are fixed now, so nothing that happens during the delay changes them.
+    /// </summary>
+    void PlayIntroGlide(ScrollRect scroll)
+    {
+        float rest = scroll.HorizontalNormalizedPosition;
+        scroll.HorizontalNormalizedPosition = rest + 1;
+        float from = scroll.HorizontalNormalizedPosition;
+        if (from == rest) return;   // a row that fits the screen has nowhere to glide from
+        float k = 0;
+        _glide = Tween.To(World, () => k, v => { k = v; scroll.HorizontalNormalizedPosition = from + (rest - from) * v; }, 1f, GlideDuration)
+            .SetEase(Ease.InOutSine).SetDelay(GlideDelay).SetTarget(this);
+    }
+
+    protected override void OnFrame()
+    {
+        // The child's own swipe wins over the hint.
+        if (_glide != null && _scrollRect is { IsDragging: true }) { _glide.Kill(); _glide = null; }
+    }
+
+    protected override void OnDestroyed() => _glide?.Kill();
 
     void OnCategoryButton(ButtonData b)
     {
@@ -103,12 +132,4 @@ public sealed class SelectionSceneHandler : Behaviour
         Shell.SwitchScene(MenuSceneIndex.Home, Shell.ShowInterstitialAd);
         AnalyticsHandler.LogEvent("back_button", ("from_screen", "selection_screen"));
     }
-}
-
-/// <summary>The horizontal scroll view the category screen reads and restores.</summary>
-public interface IMenuScroll
-{
-    float HorizontalNormalizedPosition { get; set; }
-    /// <summary>Glides the row in from one full width further on, after a delay.</summary>
-    void PlayIntroGlide(float delay, float duration);
 }

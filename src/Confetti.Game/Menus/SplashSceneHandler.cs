@@ -18,6 +18,7 @@ public sealed class SplashSceneHandler : Behaviour
     public GameEvent _onSplashVideoEnd = new();
 
     bool _ended;
+    public const float JingleFade = 0.3f;
 
     protected override void OnStart()
     {
@@ -37,6 +38,8 @@ public sealed class SplashSceneHandler : Behaviour
     {
         if (_ended) return;
         _ended = true;
+        // The jingle ends with the intro; a skipped intro fades it, so the menu music never plays over it.
+        Shell.FadeOutSounds(JingleFade);
         switch (_appOpenType)
         {
             case AppOpenType.Home: Shell.SwitchScene(MenuSceneIndex.Home, null); break;

@@ -47,6 +47,8 @@ public sealed class HostSettings
     public bool MultiTouch { get; set; } = true;
     /// <summary>Keep the screen saver and display sleep away, where the system lets us.</summary>
     public bool InhibitScreenSaver { get; set; }
+    /// <summary>The command line chose window or full screen; the stored choice is not applied then.</summary>
+    public bool WindowModeGiven { get; set; }
 
     public static HostSettings Of(World world)
     {

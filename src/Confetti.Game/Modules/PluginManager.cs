@@ -14,9 +14,6 @@ public sealed class PluginManager : Behaviour
         "App configuration\nBackground thread priority: HIGH\nTarget frame rate: MAX\nMultitouch enabled: FALSE\nSleep mode: NEVER SLEEP";
 
     /// <summary>Where the privacy and terms pages live (a build setting).</summary>
-    public string webSiteAddress = "https://confetti-party.example.org";
-    /// <summary>The store's app-details link; the package identifier is its id value.</summary>
-    public string storeDetailsLink = "https://store.example.org/apps/details";
     public string packageIdentifier = "org.confetti.party";
 
     readonly IReadOnlyList<KeyValuePair<string, Type>> _assetLabelsAndTypes =
@@ -90,7 +87,7 @@ public sealed class PluginManager : Behaviour
         _rateUsDialogHandler = GetComponent<RateUsDialogHandler>();
         _parentalGateHandler = GetComponent<ParentalGateHandler>();
         _addressableAssetHandler = new AddressableAssetHandler(_assetLabelsAndTypes, World);
-        _localizationManager = new LocalizationManager(World);
+        _localizationManager = LocalizationManager.Of(World);
     }
 
     // ---- sounds ----
@@ -138,8 +135,11 @@ public sealed class PluginManager : Behaviour
         PopUps?.ShowPopUpWithDoubleButton(title, message, positivebtnLabel, onPositiveBtnClick, negativebtnLabel, onNegativeBtnClick);
 
     public void HidePopUpDialog() => PopUps?.HidePopUpDialog();
-    public void ShowNoInternetPopUp() => ShowPopUpWithSingleButton("Error", "No internet connection. Please try again.", "OK", null);
-    public void ShowInternalIssuePopUp() => ShowPopUpWithSingleButton("Error", "Oops! An internal error has occurred. Please try again.", "OK", null);
+    public void ShowNoInternetPopUp() => ShowPopUpWithSingleButton(GetLocalizedText("popup_error_title", "Error"),
+        GetLocalizedText("popup_no_internet", "No internet connection. Please try again."), GetLocalizedText("popup_ok", "OK"), null);
+
+    public void ShowInternalIssuePopUp() => ShowPopUpWithSingleButton(GetLocalizedText("popup_error_title", "Error"),
+        GetLocalizedText("popup_internal_error", "Oops! An internal error has occurred. Please try again."), GetLocalizedText("popup_ok", "OK"), null);
 
     /// <summary>The hub's own block: a caller that blocks here unblocks here.</summary>
     public void BlockTouch(bool value) => TouchBlocker?.BlockTouch(value, this);
@@ -159,19 +159,39 @@ public sealed class PluginManager : Behaviour
         store.SetInt(StoredSettings.RateUsCount, count + 1);
     }
 
-    public string StorePageUrl => $"{storeDetailsLink}?id={Uri.EscapeDataString(packageIdentifier)}";
-    public void OpenRateUsInStore() => UrlOpener.Open(World, StorePageUrl);
+    /// <summary>The review page of the configuration file, behind the gate; nothing when none is configured.</summary>
+    public void OpenRateUsInStore(Action? onOpened = null)
+    {
+        var url = GameConfiguration.Of(World).ReviewUrl;
+        if (url == null) { Log.Print("No review page configured"); return; }
+        OutboundLinks.OpenBehindGate(World, url, onOpened);
+    }
 
+    public void OpenStorePage()
+    {
+        var url = GameConfiguration.Of(World).StorePageUrl;
+        if (url == null) { Log.Print("No store page configured"); return; }
+        OutboundLinks.OpenBehindGate(World, url);
+    }
+
+    // Only addresses the build configured: a made-up fallback would send a parent to a page that does not exist.
     public void OpenPrivacyPolicy(bool showParentalGate, bool playButtonClickSound) =>
-        OpenPage(webSiteAddress.TrimEnd('/') + "/privacypolicy.php", showParentalGate, playButtonClickSound);
+        OpenConfiguredPage(GameConfiguration.Of(World).PrivacyPolicyUrl, "privacy policy", showParentalGate, playButtonClickSound);
 
     public void OpenTermsOfService(bool showParentalGate, bool playButtonClickSound) =>
-        OpenPage(webSiteAddress.TrimEnd('/') + "/terms_of_service.php", showParentalGate, playButtonClickSound);
+        OpenConfiguredPage(GameConfiguration.Of(World).TermsOfServiceUrl, "terms of service", showParentalGate, playButtonClickSound);
 
+    void OpenConfiguredPage(string? url, string what, bool showParentalGate, bool playButtonClickSound)
+    {
+        if (url == null) { Log.Print($"No {what} configured"); return; }
+        OpenPage(url, showParentalGate, playButtonClickSound);
+    }
+
+    /// <summary>Every page passes the gate, whatever the caller asks: a child never leaves the game alone.</summary>
     void OpenPage(string url, bool showParentalGate, bool playButtonClickSound)
     {
+        _ = showParentalGate;
         if (playButtonClickSound) PlaySound(CommonSound.ButtonClick);
-        if (showParentalGate) ShowParentalGate(() => UrlOpener.Open(World, url));
-        else UrlOpener.Open(World, url);
+        OutboundLinks.OpenBehindGate(World, url);
     }
 }

@@ -37,6 +37,8 @@ internal static class Shell
     public static void StopSound() => Hub?.StopSound();
     public static void PlayRightSound() => AudioHandler.Instance?.PlayRightSound();
     public static void PlayWrongSound() => AudioHandler.Instance?.PlayWrongSound();
+    public static void PlayPickSound() => AudioHandler.Instance?.PlayItemTapSound();
+    public static void FadeOutSounds(float seconds) => Hub?.StopSound(seconds);
     public static bool SoundsOn => PrefsHandler.GetStatus(PrefsAttribute.SoundsStatus);
 
     sealed class Clips { public readonly Dictionary<string, AudioClip?> ByName = new(); }
@@ -92,6 +94,7 @@ internal static class Shell
     }
 
     public static void BlockTouch(bool value, object requester) => TouchBlockHandler.Block(requester, value);
+    public static bool TouchBlocked => TouchBlockHandler.Instance?.IsBlocked ?? false;
 
     // ---- the game scene ----
     /// <summary>Who leaves and replays the game scene in this world (the menus, once the game is installed).</summary>
@@ -112,6 +115,9 @@ internal static class Shell
         if (GameSceneRoutes is { } routes) { routes.ReloadGameScene(sequenceName); return; }
         W.Log.Warn($"No menus to replay \"{sequenceName}\" with");
     }
+
+    /// <summary>A text in the player's language (English, else <paramref name="defaultText"/>, where it has none).</summary>
+    public static string Text(string key, string defaultText) => LocalizationManager.Of(W).GetText(key, defaultText);
 
     // ---- pop-ups, grown-ups and advertising ----
     public static void ShowInternalIssuePopUp()

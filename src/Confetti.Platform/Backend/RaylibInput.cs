@@ -19,6 +19,10 @@ public sealed class RaylibInput : IInputSource
         (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.RightAlt, KeyboardKey.RightAlt), (Key.M, KeyboardKey.M), (Key.S, KeyboardKey.S),
     ];
 
+    static readonly Key[] Keys = Array.ConvertAll(KeyMap, m => m.Key);
+    static readonly Func<Key, bool> IsDown = k => Raylib.IsKeyDown(RaylibKey(k));
+    readonly Key[] _queued = new Key[16];
+
     readonly Queue<(ScriptKind Kind, Vector2 Pos, Key Key)> _injected = new();
     readonly List<Key> _scriptKeysDown = new();
     bool _scripted;
@@ -36,16 +40,31 @@ public sealed class RaylibInput : IInputSource
     public void InjectMove(Vector2 design) => _injected.Enqueue((ScriptKind.Move, design, Key.None));
     public void InjectKey(Key key) => _injected.Enqueue((ScriptKind.Key, default, key));
 
+    static Key OurKey(KeyboardKey rk)
+    {
+        foreach (var (k, r) in KeyMap) if (r == rk) return k;
+        return Key.None;
+    }
+
+    static KeyboardKey RaylibKey(Key k)
+    {
+        foreach (var (key, r) in KeyMap) if (key == k) return r;
+        return KeyboardKey.Null;
+    }
+
+    /// <summary>Runs right after each poll, before the game sees the frame's input (the window's own keys).</summary>
+    public Action<InputState>? AfterPoll { get; set; }
+
     public void Poll(World world)
     {
         State.BeginFrame();
         foreach (var k in _scriptKeysDown) State.SetKey(k, false);
         _scriptKeysDown.Clear();
-        foreach (var (k, rk) in KeyMap)
-        {
-            bool down = Raylib.IsKeyDown(rk);
-            if (down != State.KeyHeld(k)) State.SetKey(k, down);
-        }
+        // The key state alone misses a tap shorter than a frame; raylib's queue of presses keeps it.
+        int queued = 0;
+        for (int code; (code = Raylib.GetKeyPressed()) != 0;)
+            if (queued < _queued.Length) _queued[queued++] = OurKey((KeyboardKey)code);
+        State.ApplyKeyboard(_queued.AsSpan(0, queued), IsDown, Keys);
 
         bool realHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
         var real = (Raylib.GetMousePosition() - Offset) / Scale;
@@ -76,5 +95,6 @@ public sealed class RaylibInput : IInputSource
         }
         _realHeld = realHeld;
         State.Scroll = Raylib.GetMouseWheelMove();
+        AfterPoll?.Invoke(State);
     }
 }

@@ -61,6 +61,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void Render(World world)
     {
         _rasters.Frame = FramesRendered;
+        _textures.ReleaseDeferred();
         bool frameCleared = _passes.DrawCameras(world, _frame);
 
         Raylib.BeginTextureMode(_frame);

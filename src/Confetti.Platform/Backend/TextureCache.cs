@@ -39,6 +39,9 @@ internal sealed class TextureCache
 
     readonly HashSet<GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);
     readonly HashSet<GpuTarget> _targets = new(ReferenceEqualityComparer.Instance);
+    // GL may only be called on the thread that owns the window; a dispose from elsewhere waits for the next frame.
+    readonly int _glThread = Environment.CurrentManagedThreadId;
+    readonly List<IGpuHandle> _releaseLater = new();
     byte[] _rect = [];
 
     /// <summary>Textures and render targets on the GPU now.</summary>
@@ -145,9 +148,27 @@ internal sealed class TextureCache
         finally { Raylib.UnloadImage(image); }
     }
 
+    bool Deferred(IGpuHandle handle)
+    {
+        if (Environment.CurrentManagedThreadId == _glThread) return false;
+        lock (_releaseLater) _releaseLater.Add(handle);
+        return true;
+    }
+
+    /// <summary>On the render thread: frees what was disposed elsewhere.</summary>
+    public void ReleaseDeferred()
+    {
+        lock (_releaseLater)
+        {
+            if (_releaseLater.Count == 0) return;
+            foreach (var h in _releaseLater) h.Release();
+            _releaseLater.Clear();
+        }
+    }
+
     internal void Release(GpuTexture gpu)
     {
-        if (!gpu.Alive) return;
+        if (!gpu.Alive || Deferred(gpu)) return;
         gpu.Alive = false;
         Raylib.UnloadTexture(gpu.Texture);
         _textures.Remove(gpu);
@@ -155,7 +176,7 @@ internal sealed class TextureCache
 
     internal void Release(GpuTarget g)
     {
-        if (!_targets.Remove(g)) return;
+        if (Deferred(g) || !_targets.Remove(g)) return;
         g.View.Alive = false;
         Raylib.UnloadRenderTexture(g.Target);
     }

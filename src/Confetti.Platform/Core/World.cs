@@ -459,4 +459,6 @@ public sealed class ScreenInfo
     /// <summary>x, y, width, height in pixels, origin bottom left.</summary>
     public System.Drawing.RectangleF SafeArea { get; set; } = new(0, 0, 1280, 720);
     public bool FullScreen { get; set; }
+    /// <summary>What the game asks for (the settings panel's switch); the window host applies it and clears it.</summary>
+    public bool? FullScreenRequest { get; set; }
 }

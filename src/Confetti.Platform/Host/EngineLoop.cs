@@ -143,6 +143,7 @@ public sealed class EngineLoop : IDisposable
         world.Screen.Height = _options.DesignHeight;
         world.Screen.SafeArea = new System.Drawing.RectangleF(0, 0, _options.DesignWidth, _options.DesignHeight);
         world.Screen.FullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        _input.AfterPoll = s => HandleWindowKeys(world, s);
     }
 
     /// <summary>Runs until the window closes or the game asks to quit; returns the process exit code.</summary>
@@ -181,7 +182,6 @@ public sealed class EngineLoop : IDisposable
             RunScript(world.Clock.RealTime + dt);
             ScheduleScreenshot(world);
             world.Step(dt);
-            HandleWindowKeys(world);
             Present();
 
             if (_options.ReportStartup && !reported)
@@ -224,15 +224,24 @@ public sealed class EngineLoop : IDisposable
         Raylib.EndDrawing();
     }
 
-    void HandleWindowKeys(World world)
+    /// <summary>
+    /// The window's keys, taken before the game sees them: F11 or Alt+Enter toggles full screen, and Esc in full
+    /// screen only leaves it (the next Esc is the game's "back").
+    /// </summary>
+    static void HandleWindowKeys(World world, InputState s)
     {
-        var s = _input.State;
         bool alt = s.KeyHeld(Key.LeftAlt) || s.KeyHeld(Key.RightAlt);
-        if (s.KeyPressed(Key.F11) || (alt && s.KeyPressed(Key.Enter)))
+        bool toggle = s.ConsumeKey(Key.F11) | (alt && s.ConsumeKey(Key.Enter));
+        if (!toggle && world.Screen.FullScreen && s.ConsumeKey(Key.Escape)) toggle = true;
+        // The settings panel asks for a state, not a flip.
+        if (world.Screen.FullScreenRequest is bool wanted)
         {
-            Raylib.ToggleBorderlessWindowed();
-            world.Screen.FullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+            world.Screen.FullScreenRequest = null;
+            toggle = wanted != world.Screen.FullScreen;
         }
+        if (!toggle) return;
+        Raylib.ToggleBorderlessWindowed();
+        world.Screen.FullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
     }
 
     void RunScript(double time)

@@ -19,7 +19,11 @@ public sealed class HeadlessHost
             DataRoot = dataRoot ?? ScratchFolder(),
         };
         World.Log.Sink = null;
+        // A test never opens a browser or a mail program.
+        World.SetService<ILinkLauncher>(Links);
     }
+
+    public RecordingLinkLauncher Links { get; } = new();
 
     /// <summary>
     /// Scratch data folders live under one folder per process, removed when the process ends; folders left by

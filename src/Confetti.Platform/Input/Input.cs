@@ -36,6 +36,26 @@ public sealed class InputState
         if (down) { if (_held.Add(k)) _pressed.Add(k); }
         else _held.Remove(k);
     }
+
+    /// <summary>Takes this frame's press of a key away, so nothing after the taker acts on it.</summary>
+    public bool ConsumeKey(Key k) => _pressed.Remove(k);
+
+    /// <summary>
+    /// One frame of keyboard from a window: the presses queued since the last frame, then each key's state now.
+    /// A key pressed and released between two frames is in the queue but no longer down: it still counts as
+    /// pressed this frame, and is not held.
+    /// </summary>
+    public void ApplyKeyboard(ReadOnlySpan<Key> queuedPresses, Func<Key, bool> isDown, ReadOnlySpan<Key> keys)
+    {
+        foreach (var k in queuedPresses)
+            if (k != Key.None) _pressed.Add(k);
+        foreach (var k in keys)
+        {
+            bool down = isDown(k);
+            if (down) { if (_held.Add(k)) _pressed.Add(k); }
+            else _held.Remove(k);
+        }
+    }
 }
 
 /// <summary>Fills the input state at the start of each frame.</summary>

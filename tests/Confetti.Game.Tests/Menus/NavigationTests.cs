@@ -52,12 +52,21 @@ sealed class MenuApp
 
     public void Tap(SceneObject o, bool expectChange = true)
     {
+        // A tile still out of view: wait, as a child would, for the row's glide to bring it in.
+        if (!InView(o)) Host.StepUntil(() => World.FindFirst<SelectionSceneHandler>() is not { IsGliding: true }, 600);
         var r = o.GetComponent<RectTransform>()!.ScreenRect;
         int before = Scene;
         Host.Input.Click(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
         Host.StepFrames(3);
         if (expectChange) Assert.True(Host.StepUntil(() => Scene != before, 600), $"tap on {o.Name} did not leave scene {before}");
         Settle();
+    }
+
+    public static bool InView(SceneObject o)
+    {
+        var r = o.GetComponent<RectTransform>()!.ScreenRect;
+        float x = r.X + r.Width / 2;
+        return x > 0 && x < 1280;
     }
 
     /// <summary>Closes the pop-up with its OK button, as a grown-up would.</summary>
@@ -182,45 +191,69 @@ public class NavigationTests
         }
     }
 
+    static ScrollRect Row(MenuApp app) => app.World.FindFirst<SelectionSceneHandler>()!._scrollRect!;
+
+    [Fact]
+    public void The_row_opens_at_its_far_end_and_glides_home_after_the_delay()
+    {
+        var app = new MenuApp();
+        app.Load(MenuSceneIndex.Home);
+        app.World.Scenes.LoadSceneNow(MenuSceneIndex.Selection);
+        app.Host.StepFrames(1);
+        var handler = app.World.FindFirst<SelectionSceneHandler>()!;
+        var row = Row(app);
+        // The row waits at its far end through the delay, not pulled back by its spring.
+        Assert.Equal(1f, row.HorizontalNormalizedPosition, 3);
+        app.Host.StepSeconds(SelectionSceneHandler.GlideDelay - 0.1f);
+        Assert.Equal(1f, row.HorizontalNormalizedPosition, 3);
+        app.Host.StepSeconds(0.1f + SelectionSceneHandler.GlideDuration / 2);
+        Assert.InRange(row.HorizontalNormalizedPosition, 0.3f, 0.7f);
+        app.Host.StepSeconds(SelectionSceneHandler.GlideDuration / 2 + 0.2f);
+        Assert.Equal(0f, row.HorizontalNormalizedPosition, 3);
+        Assert.False(handler.IsGliding);
+    }
+
+    [Fact]
+    public void A_swipe_during_the_glide_takes_the_row_at_once()
+    {
+        var app = new MenuApp();
+        app.Load(MenuSceneIndex.Selection);
+        var row = Row(app);
+        app.Host.StepSeconds(SelectionSceneHandler.GlideDelay + 1f);
+        float before = row.HorizontalNormalizedPosition;
+        Assert.InRange(before, 0.3f, 0.99f);
+        // Finger from right to left: the row moves on, against the glide.
+        app.Host.Input.Drag(new Vector2(1000, 600), new Vector2(700, 600), steps: 8);
+        app.Host.StepFrames(12);
+        Assert.False(app.World.FindFirst<SelectionSceneHandler>()!.IsGliding);
+        Assert.True(row.HorizontalNormalizedPosition > before, $"{row.HorizontalNormalizedPosition} <= {before}");
+        app.Host.StepSeconds(SelectionSceneHandler.GlideDuration);
+        Assert.True(row.HorizontalNormalizedPosition > before);
+    }
+
     [Fact]
     public void Scroll_position_is_kept_when_a_category_is_chosen_and_reset_by_back()
     {
         var app = new MenuApp();
-        var scroll = new FakeScroll();
-        app.World.Scenes.Register(9, "Scroll", _ =>
-        {
-            var o = new SceneObject("S");
-            o.AddComponent<Canvas>();
-            var target = new SceneObject("Go", o);
-            target.AddComponent<RectTransform>().Place(new Vector2(0.5f), new Vector2(200), new Vector2(-300, 0));
-            target.AddComponent<Image>(i => i.RaycastTarget = true);
-            var back = new SceneObject("Back", o);
-            back.AddComponent<RectTransform>().Place(new Vector2(0.5f), new Vector2(200), new Vector2(300, 0));
-            back.AddComponent<Image>(i => i.RaycastTarget = true);
-            var h = o.AddComponent<SelectionSceneHandler>(h =>
-            {
-                h._scrollRect = scroll;
-                h.buttonDataList = [new() { ButtonReference = target, PrefabName = "SubSelection/PartyStory" }];
-            });
-            MenuUI.SetAction(back, h.OnBackButtonClicked);
-        });
-        app.Load(9);
-        Assert.Equal(1, scroll.Glides);
-        scroll.HorizontalNormalizedPosition = 0.5f;
-        app.Tap("Go");
-        Assert.Equal(0.5f, SelectionSceneHandler.ScrollPosition);
+        app.Load(MenuSceneIndex.Selection);
+        app.Host.StepSeconds(SelectionSceneHandler.GlideDelay + SelectionSceneHandler.GlideDuration + 0.5f);
+        Row(app).HorizontalNormalizedPosition = 0.5f;
+        app.Tap(app.World.FindFirst<SelectionSceneHandler>()!.buttonDataList.Select(b => b.ButtonReference!).First(MenuApp.InView));
+        Assert.Equal(0.5f, SelectionSceneHandler.ScrollPosition, 3);
 
-        app.Load(9);
-        Assert.Equal((1, 0.5f), (scroll.Glides, scroll.HorizontalNormalizedPosition));
-        app.Tap("Back");
+        // Coming back shows the same place, and no glide moves it.
+        app.Tap(MenuScenes.BackButton);
+        Assert.Equal(MenuSceneIndex.Selection, app.Scene);
+        Assert.False(app.World.FindFirst<SelectionSceneHandler>()!.IsGliding);
+        app.Host.StepSeconds(SelectionSceneHandler.GlideDelay + SelectionSceneHandler.GlideDuration);
+        Assert.Equal(0.5f, Row(app).HorizontalNormalizedPosition, 3);
+
+        // Back home resets it: the next visit plays the hint again.
+        app.Tap(MenuScenes.BackButton);
         Assert.Equal(0f, SelectionSceneHandler.ScrollPosition);
-    }
-
-    sealed class FakeScroll : IMenuScroll
-    {
-        public int Glides;
-        public float HorizontalNormalizedPosition { get; set; }
-        public void PlayIntroGlide(float delay, float duration) => Glides++;
+        app.Tap(MenuScenes.PlayButton);
+        Assert.True(app.World.FindFirst<SelectionSceneHandler>()!.IsGliding);
+        Assert.Equal(1f, Row(app).HorizontalNormalizedPosition, 3);
     }
 
     [Theory]
@@ -369,5 +402,84 @@ public class MenuFailureTests
         Assert.True(handler.Failed);
         Assert.True(app.ErrorShown);
         Assert.Single(app.Host.Log.Lines, l => l.Text.Contains("Json/Broken.json"));
+    }
+}
+
+public class SplashSoundTests
+{
+    /// <summary>Seconds of an Ogg Vorbis file, from its sample rate and its last page's sample count.</summary>
+    static double OggSeconds(string path)
+    {
+        var b = File.ReadAllBytes(path);
+        int id = b.AsSpan().IndexOf("\u0001vorbis"u8);
+        int rate = BitConverter.ToInt32(b, id + 12);
+        int last = b.AsSpan().LastIndexOf("OggS"u8);
+        return BitConverter.ToInt64(b, last + 6) / (double)rate;
+    }
+
+    [Fact]
+    public void The_jingle_is_over_before_the_menu_music_starts()
+    {
+        var app = new MenuApp();
+        app.Load(MenuSceneIndex.Splash);
+        var intro = app.World.FindFirst<SplashIntro>()!;
+        // It ends with the intro (its last chord may ring a moment into the curtain)...
+        Assert.InRange(OggSeconds(Path.Combine(app.World.ContentRoot, "Audios", "SplashJingle.ogg")), 2.5, intro.Length + 0.2);
+
+        // ...and a skipped intro fades it out.
+        app.Host.StepSeconds(intro.SkipAfter + 0.05f);
+        app.Host.Input.Click(new Vector2(640, 360));
+        app.Host.StepSeconds(SplashSceneHandler.JingleFade + 0.1f);
+        var audio = AudioHandler.Instance!;
+        Assert.False(audio.EffectChannel!.IsPlaying);
+        Assert.True(audio.MusicChannel!.IsPlaying);
+        Assert.Equal("MainAppBgMusic", audio.MusicChannel.Clip!.Name);
+    }
+}
+
+public class BackKeyTests
+{
+    /// <summary>Presses Esc and lets the screen settle.</summary>
+    static void Escape(MenuApp app)
+    {
+        app.Host.Input.Key(Confetti.Platform.Input.Key.Escape);
+        app.Host.StepFrames(3);
+        app.Settle();
+    }
+
+    [Fact]
+    public void Esc_goes_back_one_screen_at_a_time_and_not_from_home_behind_the_curtain_or_a_pop_up()
+    {
+        var app = new MenuApp();
+        SubSelectionScenePreference.GameIndex = 0;
+        SubSelectionScenePreference.GameData = new() { gamePrefabName = "Demo/SequenceDemo" };
+        SelectionScenePreference.CategoryData = new() { categoryName = "SubSelection/PartyStory" };
+        app.Load(MenuSceneIndex.Game);
+        Assert.Equal(["SequenceDemo(Clone)"], app.SequencesMade);
+
+        foreach (var expected in new[] { MenuSceneIndex.SubSelection, MenuSceneIndex.Selection, MenuSceneIndex.Home, MenuSceneIndex.Home })
+        {
+            Escape(app);
+            Assert.Equal(expected, app.Scene);
+        }
+        Assert.Equal(3, app.Host.Log.Lines.Count(l => l.Text.StartsWith("Analytics: back_button")));
+
+        // While a screen change holds the screen, Esc waits its turn rather than starting a second one.
+        app.Tap(MenuScenes.PlayButton);
+        app.Tap("Category Party Story");
+        Assert.Equal(MenuSceneIndex.SubSelection, app.Scene);
+        TouchBlockHandler.Block(this, true);
+        Escape(app);
+        Assert.Equal(MenuSceneIndex.SubSelection, app.Scene);
+        TouchBlockHandler.Block(this, false);
+
+        // Nor behind a pop-up: the child answers it first.
+        PluginManager.Instance!.ShowInternalIssuePopUp();
+        app.Host.StepSeconds(1f);
+        Escape(app);
+        Assert.Equal(MenuSceneIndex.SubSelection, app.Scene);
+        app.DismissPopUp();
+        Escape(app);
+        Assert.Equal(MenuSceneIndex.Selection, app.Scene);
     }
 }

@@ -1,4 +1,5 @@
 using Confetti.Game.Modules;
+using Confetti.Platform.Core;
 using Confetti.Platform.Host;
 
 namespace Confetti.Game.Tests.Modules;
@@ -19,6 +20,9 @@ public class GameBootTests
         Assert.Single(host.World.FindAll<CommonCanvasHandler>());
         // The menus' pages and the demo sequence are filed as templates, so the label has locations.
         Assert.Equal(0, host.Log.Count("No resource locations found for GamePrefabs"));
+        // No atlases ship, so that label finding nothing is said at info level, not as an error.
+        Assert.DoesNotContain(host.Log.Lines, l => l.Level == LogLevel.Error && l.Text.StartsWith("No resource locations"));
+        Assert.True(host.Log.Contains("No resource locations found for SpriteAtlas"));
     }
 
     [Fact]

@@ -109,14 +109,21 @@ public class SingletonAndHubTests
     }
 
     [Fact]
-    public void Privacy_page_behind_the_gate_opens_nothing_until_granted_and_plays_the_click_at_once()
+    public void Pages_pass_the_gate_even_when_the_caller_asks_for_none_and_the_click_plays_at_once()
     {
-        var shell = new Shell();
+        var data = HeadlessHost.ScratchFolder();
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, GameConfiguration.FileName),
+            """{ "privacyPolicyUrl": "https://party.test/privacy", "termsOfServiceUrl": "https://party.test/terms" }""");
+        var shell = new Shell(dataRoot: data);
+        var gate = shell.Hub.GetComponent<ParentalGateHandler>()!;
         shell.Hub.OpenPrivacyPolicy(showParentalGate: true, playButtonClickSound: true);
-        Assert.Empty(UrlOpener.Recorded(shell.World));
+        Assert.Empty(LinkOpener.Recorded(shell.World));
         Assert.Contains(shell.Host.Audio.Played, p => p.Clip == "ButtonClick");
 
         shell.Hub.OpenTermsOfService(showParentalGate: false, playButtonClickSound: false);
-        Assert.Equal(["https://confetti-party.example.org/terms_of_service.php"], UrlOpener.Recorded(shell.World));
+        Assert.Empty(LinkOpener.Recorded(shell.World));
+        gate.OnCorrectAns();
+        Assert.Equal(["https://party.test/terms"], LinkOpener.Recorded(shell.World));
     }
 }

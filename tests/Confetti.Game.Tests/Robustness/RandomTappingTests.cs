@@ -35,8 +35,7 @@ public class RandomTappingTests
 
         // Left alone, whatever screen it is on settles: revealed, touch free.
         host.StepSeconds(12f);
-        // The game ships no sprite atlas, so the loader's one line about that label is expected.
-        var failures = host.Log.Lines.Where(l => l.Level == LogLevel.Error && !l.Text.StartsWith("No resource locations found for SpriteAtlas"))
+        var failures = host.Log.Lines.Where(l => l.Level == LogLevel.Error)
             .Select(l => l.Text).ToList();
         Assert.True(failures.Count == 0, string.Join("\n---\n", failures.Take(3)));
         Assert.False(TouchBlockHandler.Instance!.IsBlocked);

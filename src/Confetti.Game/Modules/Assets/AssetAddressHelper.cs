@@ -90,7 +90,9 @@ public sealed class AssetAddressHelper
         var (label, kind) = (labels[index].Key, labels[index].Value);
         AssetStore.Of(_world).LocateAsync(label, kind, found =>
         {
-            if (found == null) _world.Log.Error("No resource locations found for " + label);
+            // The game ships no atlases: that label finding nothing is how it should be, not a fault.
+            if (found == null)
+                _world.Log.Write(label == AssetCatalogue.SpriteAtlasLabel ? LogLevel.Info : LogLevel.Error, "No resource locations found for " + label);
             else
             {
                 if (!_iResourcesLocations.TryGetValue(kind, out var list)) _iResourcesLocations[kind] = list = new List<AssetLocation>();

@@ -27,6 +27,8 @@ public sealed class CommonCanvasHandler : Behaviour
     ];
 
     readonly Dictionary<SceneObject, Sequence> _running = new();
+    readonly List<SceneObject> _shown = new();
+    Tween? _backgroundTween;
 
     public static CommonCanvasHandler? Instance => SingletonRegistry.Current?.Get<CommonCanvasHandler>();
     public SceneObject? CommonCanvas => commonCanvas;
@@ -67,21 +69,33 @@ public sealed class CommonCanvasHandler : Behaviour
         if (_running.Remove(targetPanel, out var old)) old.Kill();
         TouchBlockHandler.Block(targetPanel, true);
         targetPanel.SetActive(true);
-        backgroundPanel?.SetActive(true);
-        var other = _visibilityStates[showing ? (int)PanelVisibility.Hide : (int)PanelVisibility.Show];
+        // Panels stack (the gate over the settings panel): the one dimming background lies under the topmost shown
+        // panel, and stays dark until the last one leaves.
+        _shown.Remove(targetPanel);
+        if (showing) _shown.Add(targetPanel);
         var bg = backgroundPanel;
-        if (bg != null) PanelView.SetColor(bg, other.PanelColor);
+        if (bg != null)
+        {
+            bool wasUp = bg.ActiveSelf;
+            bg.SetActive(true);
+            if (_shown.Count > 0) PlaceBackgroundUnder(_shown[^1]);
+            if (showing || _shown.Count == 0)
+            {
+                // From where it is: a panel that follows another at once does not flash the screen bright.
+                if (!wasUp) PanelView.SetColor(bg, _visibilityStates[(int)PanelVisibility.Hide].PanelColor);
+                _backgroundTween?.Kill();
+                _backgroundTween = Tween.To(World, () => PanelView.GetColor(bg), c => PanelView.SetColor(bg, c), s.PanelColor, AnimDuration).SetTarget(bg);
+            }
+        }
         PanelView.SetAnchored(targetPanel, new Vector2(s.StartPos.X, s.StartPos.Y));
 
         var seq = Sequence.Create(World).SetTarget(targetPanel);
         seq.Append(Tween.To(World, () => PanelView.GetAnchored(targetPanel), p => PanelView.SetAnchored(targetPanel, p),
             new Vector2(s.EndPos.X, s.EndPos.Y), AnimDuration).SetEase(showing ? Ease.OutBack : Ease.InBack));
-        if (bg != null)
-            seq.Join(Tween.To(World, () => PanelView.GetColor(bg), c => PanelView.SetColor(bg, c), s.PanelColor, AnimDuration));
         if (!showing)
             seq.AppendCallback(() =>
             {
-                bg?.SetActive(false);
+                if (_shown.Count == 0) backgroundPanel?.SetActive(false);
                 targetPanel.SetActive(false);
             });
         seq.OnComplete(() =>
@@ -90,6 +104,20 @@ public sealed class CommonCanvasHandler : Behaviour
             TouchBlockHandler.Block(targetPanel, false);
         });
         _running[targetPanel] = seq;
+    }
+
+    void PlaceBackgroundUnder(SceneObject panel)
+    {
+        var bg = backgroundPanel;
+        if (bg == null || bg.Parent == null || panel.Parent != bg.Parent) return;
+        var list = bg.Parent.Children;
+        int p = -1, b = -1;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] == panel) p = i;
+            else if (list[i] == bg) b = i;
+        }
+        if (p >= 0 && b >= 0) bg.SetSiblingIndex(b < p ? p - 1 : p);
     }
 
     /// <summary>True while a panel is sliding.</summary>

@@ -38,6 +38,9 @@ public static class OverlayCanvasBuilder
         var positive = DialogButton(frame, "PositiveButton", Art("button_ok"), -ButtonSpacing);
         var negative = DialogButton(frame, "NegativeButton", Art("button_close"), ButtonSpacing);
 
+        // The grown-ups' panels lie above the dialog; the gate is the topmost of all.
+        GrownUpsPanelBuilder.Build(world, root, hub);
+
         // Its own canvas above everything, so the router's topmost hit is always the blocker while it is up.
         var blockCanvas = world.CreateObject("TouchBlockCanvas", root);
         blockCanvas.AddComponent<Canvas>(c => c.SortingOrder = BlockerOrder);

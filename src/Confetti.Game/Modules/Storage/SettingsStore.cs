@@ -237,6 +237,10 @@ public static class StoredSettings
     public const string HighestPlayTimeInSeconds = "HighestPlayTimeInSeconds";
     public const string UserType = "UserType";
     public const string RunningCount = "RunningCount";
+    /// <summary>The language chosen in the settings panel (a code such as "fr"); absent means the desktop's.</summary>
+    public const string Language = "Language";
+    /// <summary>1 when the player last chose full screen in the settings panel, 0 for a window; absent means a window.</summary>
+    public const string FullScreen = "FullScreen";
 
     public const int MusicDefault = 1, SoundsDefault = 1, RateUsCountDefault = 0, RatedDefault = 0, SnowEnabledDefault = 1;
     public const int AppOpenCounterDefault = 0, RunningCountDefault = 0;
