@@ -35,7 +35,7 @@ public static class TracingTemplates
     /// <summary>The brush flies to the next stroke in 1 / speed seconds.</summary>
     public static float FlightSpeed = 2.5f;
     /// <summary>Seconds the finished figure and its word stay before the mini-game ends.</summary>
-    public static float WordSeconds = 2.4f;
+    public static float WordSeconds = 1.8f;
     public const float HomeDelay = 1.5f;
 
     public static readonly string[] LetterSets = ["ABCDE", "FGHIJ", "KLMNO", "PQRST", "UVWXYZ"];
