@@ -23,6 +23,7 @@ public static class GameBoot
         DemoScene.Register(world.Scenes, DemoSceneIndex);
         Content.SequenceDemo.Register(world.Scenes, SequenceDemoSceneIndex, world);
         Content.GalleryScene.Register(world.Scenes);
+        Content.TraceDemoScene.Register(world.Scenes, world);
     }
 
     public static readonly IReadOnlyDictionary<string, int> SceneNames = new Dictionary<string, int>(StringComparer.OrdinalIgnoreCase)

@@ -72,11 +72,15 @@ public static class TracingTemplates
         {
             var name = FigureTemplate(kind, id);
             string document = $"{folder}/{id}.json";
-            catalogue.RegisterTemplate(Address(name), new Template(name, root => BuildFigure(root, document, folder.ToLowerInvariant() + "_" + id)));
+            catalogue.RegisterTemplate(Address(name), Figure(name, folder, id));
             addresses.Add(Address(name));
         }
         catalogue.RegisterTemplate(Address(sequence), new Template(sequence, root => BuildSequence(root, addresses.ToArray(), next)));
     }
+
+    /// <summary>The mini-game of one figure: the document "Json/Tracing/FOLDER/ID.json" and its pictures.</summary>
+    public static Template Figure(string name, string folder, string id) =>
+        new(name, root => BuildFigure(root, $"{folder}/{id}.json", folder.ToLowerInvariant() + "_" + id));
 
     static void BuildSequence(SceneObject root, string[] figures, string? next)
     {
@@ -184,7 +188,7 @@ public static class TracingTemplates
                 int row = i / Math.Max(1, columns), col = i % Math.Max(1, columns);
                 int inRow = Math.Min(columns, n - row * columns);
                 var o = w.CreateObject($"Word picture {i + 1}", word);
-                o.Transform.LocalPosition = new Vector3((col - (inRow - 1) / 2f) * cell, (rows - 1) / 2f * cell - row * cell + 0.5f, 0);
+                o.Transform.LocalPosition = new Vector3((col - (inRow - 1) / 2f) * cell, (rows - 1) / 2f * cell - row * cell + (n <= 1 ? 0.5f : 0.1f), 0);
                 o.AddComponent<SpriteRenderer>(r => { r.Sprite = sprite; r.Size = new Vector2(cell * 0.92f); r.SortingLayerName = SortingLayers.Foreground; r.SortingOrder = 2; });
             }
         }
@@ -213,5 +217,36 @@ public static class TracingTemplates
             tutorial.PlayNextTutorial();
         });
         manager.OnTraceStart.AddListener(tutorial.HideTutorial);
+    }
+}
+
+/// <summary>The tracing demonstration scene "trace-demo": a letter of lines and a letter of curves, the curves shown.</summary>
+public static class TraceDemoScene
+{
+    public const string SceneName = "trace-demo";
+    public const int BuildIndex = 902;
+
+    public static void Register(SceneManager scenes, World world) => scenes.Register(BuildIndex, SceneName, _ => Build(world));
+
+    public static void Build(World world)
+    {
+        GameBoot.EnsureShell(world);
+        var cam = world.CreateObject("Main Camera");
+        cam.Tag = "MainCamera";
+        cam.AddComponent<Camera>();
+        var bg = world.CreateObject("Background");
+        bg.AddComponent<SpriteRenderer>(r => { r.Sprite = SpriteLibrary.Of(world).LoadSprite("Sprites/Backgrounds/game_room.svg"); r.SortingLayerName = SortingLayers.Background; r.Size = new Vector2(12.8f, 7.2f); });
+        var text = world.CreateObject("Fill");
+        text.Transform.Position = new Vector3(3.7f, -2.6f, 0);
+        var label = text.AddComponent<TextLabel>(t => { t.Font = "Comfortaa-Bold"; t.Size = 0.6f; t.SortingLayerName = SortingLayers.UI; });
+        world.CreateObject("Trace Demo").AddComponent<TraceDemo>(d =>
+        {
+            d.DemoComponents.Add((GameTemplates.Tracing.Type.Line, TracingTemplates.Figure("TraceDemo_E", "Letters", "E")));
+            d.DemoComponents.Add((GameTemplates.Tracing.Type.Curve, TracingTemplates.Figure("TraceDemo_S", "Letters", "S")));
+            d.SelectedComponent = GameTemplates.Tracing.Type.Curve;
+            d.SliderText = label;
+            d.Background = bg;
+            d.TutorialSprite = SpriteLibrary.Of(world).LoadSprite("Sprites/UI/hand_pointer.svg");
+        });
     }
 }
