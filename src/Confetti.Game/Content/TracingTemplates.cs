@@ -224,7 +224,7 @@ public static class TracingTemplates
 public static class TraceDemoScene
 {
     public const string SceneName = "trace-demo";
-    public const int BuildIndex = 902;
+    public const int BuildIndex = 931;
 
     public static void Register(SceneManager scenes, World world) => scenes.Register(BuildIndex, SceneName, _ => Build(world));
 
