@@ -53,6 +53,9 @@ public static class GameBoot
     {
         Menus.MenuScenes.RegisterTemplates(catalogue);
         Content.SequenceDemo.RegisterTemplates(catalogue);
+        Content.MazeTemplates.RegisterTemplates(catalogue);
+        Content.MatchingTemplates.RegisterTemplates(catalogue);
+        Content.GiftTemplates.RegisterTemplates(catalogue);
         Content.TracingTemplates.RegisterTemplates(catalogue);
     }
 
