@@ -194,6 +194,10 @@ public sealed class TraceInput : Behaviour
         var b = new Vector2(Brush.Position.X, Brush.Position.Y);
         var box = TracePainter.BrushBoundsSize + TracePainter.BrushExtraBounds;
         if (MathF.Abs(clickPosition.X - b.X) > box.X / 2 || MathF.Abs(clickPosition.Y - b.Y) > box.Y / 2) return;
+        // A press on something drawn over the brush (a pop-up, a button, the panel that blocks touches during a
+        // transition) belongs to that, not to the brush underneath.
+        var hit = World.Pointer.HitTest(screen);
+        if (hit != null && !IsBrush(hit)) return;
 
         _downOnBrush = true;
         if (!finished) HandleOnGeometryStart();
@@ -222,6 +226,13 @@ public sealed class TraceInput : Behaviour
                 UpdateOnce(position);
             }
         }
+    }
+
+    bool IsBrush(SceneObject o)
+    {
+        for (var t = o.Transform; t != null; t = t.Parent)
+            if (t == Brush) return true;
+        return false;
     }
 
     void UpdateOnce(Vector3 newPosition)

@@ -187,4 +187,27 @@ public class TraceInputTests
         f.Land();
         Assert.Equal(new Vector2(-1, 0), f.BrushAt);
     }
+
+    sealed class Cover(Confetti.Platform.Core.SceneObject panel) : Confetti.Platform.Input.IPointerHitProvider
+    {
+        public int Priority => 100;
+        public Confetti.Platform.Core.SceneObject? HitTest(Vector2 screenPosition) => panel;
+    }
+
+    [Fact]
+    public void A_press_on_something_over_the_brush_is_not_a_touch_and_a_drag_off_the_brush_breaks_at_range_0()
+    {
+        var f = new TraceFixture(LetterT);
+        var panel = f.World.CreateObject("Pop-up");
+        var cover = new Cover(panel);
+        f.World.Registry<Confetti.Platform.Input.IPointerHitProvider>().Add(cover);
+        f.Drag(TraceFixture.Path(new(-2, 2), new(0, 2), 4));
+        Assert.Empty(f.Events);
+        Assert.Equal(new Vector2(-2, 2), f.BrushAt);
+
+        f.World.Registry<Confetti.Platform.Input.IPointerHitProvider>().Remove(cover);
+        f.Input.BreakRange = 0;
+        f.Drag(TraceFixture.Path(new(-2, 2), new(0, 2), 4));
+        Assert.Equal(["start 1", "break", "cancel 1"], f.Events);
+    }
 }
