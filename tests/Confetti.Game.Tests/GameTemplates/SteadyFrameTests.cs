@@ -29,8 +29,6 @@ public class SteadyFrameTests
         if (which == "maze") Assert.NotNull(host.World.FindFirst<MazeGenerator>());
         else Assert.True(MatchingMiniGame.Instance!.AllDataLoaded);
         host.StepFrames(30);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.StepFrames(60);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, host.SteadyAllocation(60));
     }
 }
