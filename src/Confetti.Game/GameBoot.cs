@@ -24,6 +24,7 @@ public static class GameBoot
         DemoScene.Register(world.Scenes, DemoSceneIndex);
         Content.SequenceDemo.Register(world.Scenes, SequenceDemoSceneIndex, world);
         Content.GalleryScene.Register(world.Scenes);
+        Content.TraceDemoScene.Register(world.Scenes, world);
     }
 
     public static readonly IReadOnlyDictionary<string, int> SceneNames = new Dictionary<string, int>(StringComparer.OrdinalIgnoreCase)
@@ -67,6 +68,7 @@ public static class GameBoot
         Content.GiftTemplates.RegisterTemplates(catalogue);
         Content.TidyUpTemplates.RegisterTemplates(catalogue);
         Content.ConnectDotsTemplates.RegisterTemplates(catalogue);
+        Content.TracingTemplates.RegisterTemplates(catalogue);
     }
 
     /// <summary>Starts a world the way the app starts (tests and tools): the first scene, or another one.</summary>
