@@ -68,6 +68,7 @@ public static class GameBoot
         Content.GiftTemplates.RegisterTemplates(catalogue);
         Content.TidyUpTemplates.RegisterTemplates(catalogue);
         Content.ConnectDotsTemplates.RegisterTemplates(catalogue);
+        Content.ColorByNumberTemplates.RegisterTemplates(catalogue);
         Content.TracingTemplates.RegisterTemplates(catalogue);
     }
 
