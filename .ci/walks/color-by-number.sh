@@ -39,7 +39,8 @@ cat > "$out/walk.txt" <<WALK
 8.2 down 477 562
 8.3 up 477 562
 9.3 screenshot $out/02-finished.png
-10.5 quit
+16.0 screenshot $out/03-next.png
+16.5 quit
 WALK
 play "$out" "$out/walk.txt" --sequence ColorByNumberSequence
 not_blank "$out/01-one.png"
@@ -48,4 +49,6 @@ near 500 230 "$out/01-one.png" 255 255 255   # the yellow one, tapped with pink,
 near 500 230 "$out/02-finished.png" 255 201 60
 near 640 290 "$out/02-finished.png" 76 201 240
 near 400 280 "$out/02-finished.png" 255 90 138
+# The page done, the sequence moves on to another page.
+differ "$out/02-finished.png" "$out/03-next.png"
 finish color-by-number "$out"
