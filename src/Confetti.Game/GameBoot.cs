@@ -52,6 +52,8 @@ public static class GameBoot
     {
         Menus.MenuScenes.RegisterTemplates(catalogue);
         Content.SequenceDemo.RegisterTemplates(catalogue);
+        Content.PuzzleTemplates.RegisterTemplates(catalogue);
+        Content.WhackAMoleTemplates.RegisterTemplates(catalogue);
     }
 
     /// <summary>Starts a world the way the app starts (tests and tools): the first scene, or another one.</summary>
