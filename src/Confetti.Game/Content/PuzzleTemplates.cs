@@ -317,7 +317,11 @@ public static class PuzzleTemplates
             var c = slot.AddComponent<Container>(c => c.tagToCompare = "strip");
             c.onHandleInteraction.AddListener(_ => manager.Container_OnHandle(index));
             manager.containers[i] = slot.Transform;
-
+        }
+        // Made after the slots: where a strip lies over a slot, a press takes the strip.
+        for (int i = 0; i < 3; i++)
+        {
+            int index = i;
             var strip = w.CreateObject($"Strip {i}", stripRow);
             strip.Transform.Position = manager.positions[spec.StartSlots[i]];
             Picture(w.CreateObject("Art", strip), null, SortingLayers.Midground, i);
