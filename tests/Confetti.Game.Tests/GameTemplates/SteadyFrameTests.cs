@@ -1,0 +1,38 @@
+using Confetti.Game.Content;
+using Confetti.Game.GameTemplates.Maze;
+using Confetti.Game.GameTemplates.Matching;
+using Confetti.Game.Modules;
+using Confetti.Game.Sequencing;
+using Confetti.Platform.Core;
+using Confetti.Platform.Host;
+
+namespace Confetti.Game.Tests.GameTemplates;
+
+/// <summary>A maze and a matching board waiting for the child cost no allocations per frame.</summary>
+public class SteadyFrameTests
+{
+    [Theory]
+    [InlineData("maze")]
+    [InlineData("matching")]
+    public void A_game_waiting_for_the_finger_allocates_nothing_per_frame(string which)
+    {
+        var host = new HeadlessHost();
+        GameBoot.Install(host.World);
+        ShellBuilder.BuildPersistentServices(host.World);
+        GameBoot.MainCamera(host.World);
+        Assert.True(host.StepUntil(() => Shell.AssetsReady));
+        var address = which == "maze" ? MazeTemplates.Address("01_puppy_cake") : MatchingTemplates.Address(MatchingTemplates.Sets[0]);
+        var template = AssetCatalogue.Of(host.World).Find(AssetCatalogue.GamePrefabs, address)!.Template!;
+        var game = host.World.Instantiate(template).GetComponent<MiniGame>()!;
+        game.InitGame();
+        host.StepSeconds(4);
+        if (which == "maze") Assert.NotNull(host.World.FindFirst<MazeGenerator>());
+        else Assert.True(MatchingMiniGame.Instance!.AllDataLoaded);
+        // The hand hint starts a new move each loop; the child's first touch puts it away.
+        foreach (var hint in host.World.FindAll<BirthdayHandTutorial>()) hint.HideTutorial();
+        host.StepFrames(30);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.StepFrames(60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
