@@ -372,11 +372,12 @@ public static class PuzzleTemplates
 public sealed class Twinkle : Behaviour
 {
     public float delay;
+    public float size = 0.6f;
 
     protected override void OnEnabled()
     {
         Transform.LocalScale = Vector3.Zero;
-        Transform.DoScale(Vector3.One, 0.4f).SetEase(Ease.OutBack).SetDelay(delay);
+        Transform.DoScale(new Vector3(size, size, 1), 0.4f).SetEase(Ease.OutBack).SetDelay(delay);
     }
 
     protected override void OnFrame() => Transform.LocalRotation += 40 * World.Clock.DeltaTime;

@@ -25,7 +25,7 @@ public static class WhackAMoleTemplates
     public static readonly string[] Cast = ["bunny", "puppy", "kitten", "panda", "fox", "bear"];
     public static readonly Vector2 FigureSize = new(1.5f, 1.875f);
     /// <summary>How far below its hole's rim a hidden figure's centre sits, and how far it rises.</summary>
-    public const float HideDepth = 1.05f, Rise = 1.75f;
+    public const float HideDepth = 1.05f, Rise = 1.35f;
     public const float MinInterval = 1.1f, MaxInterval = 2.4f, TweenDuration = 0.3f;
     /// <summary>A tapped friend laughs this long before ducking away.</summary>
     public const float CheerTime = 0.9f;
@@ -45,6 +45,14 @@ public static class WhackAMoleTemplates
 
     static SpriteRenderer Picture(SceneObject o, Sprite? sprite, string layer, int order, Vector2 size) =>
         o.AddComponent<SpriteRenderer>(r => { r.Sprite = sprite; r.SortingLayerName = layer; r.SortingOrder = order; r.Size = size; });
+
+    /// <summary>The shape of a hole's opening: everything above the rim, over a hole's width.</summary>
+    static Sprite RimShape(Component owner)
+    {
+        var tex = owner.Own(new Texture2D(26, 40, null, "hole rim"));
+        tex.Packed.Fill(0xFFFFFFFF);
+        return new Sprite(tex.Name, 26, 40, 10) { Texture = tex, Pivot = new Vector2(0.5f, 0) };
+    }
 
     public static void BuildGarden(SceneObject root) => BuildGarden(root, Holes, HoleOrders, Cast);
 
@@ -69,7 +77,7 @@ public static class WhackAMoleTemplates
             Picture(front, mound, SortingLayers.Midground, orders[i] + 1, new Vector2(2.6f, 1.08f));
         }
 
-        var rim = root.AddComponent<RimMaskArt>();
+        var rim = RimShape(game);
         var characters = new Character[cast.Length];
         for (int i = 0; i < cast.Length; i++)
         {
@@ -80,7 +88,7 @@ public static class WhackAMoleTemplates
             c.AddComponent<BoxCollider2D>(b => b.Size = FigureSize * 0.95f);
             var character = c.AddComponent<Character>();
             var mask = w.CreateObject("Rim", c);
-            mask.AddComponent<SpriteMask>(m => m.Sprite = rim.Sprite);
+            mask.AddComponent<SpriteMask>(m => m.Sprite = rim);
             mask.AddComponent<RimMask>(m => { m.character = character; m.offset = new Vector3(0, HideDepth, 0); });
             var figure = w.CreateObject("Figure", c);
             var art = Picture(figure, SequenceDemo.Art(w, $"Sprites/Characters/{who}/idle.svg"), SortingLayers.Midground, 0, FigureSize);
@@ -118,29 +126,21 @@ public static class WhackAMoleTemplates
     }
 }
 
-/// <summary>The shape of a hole's opening: everything above the rim, over a hole's width.</summary>
-public sealed class RimMaskArt : Behaviour
-{
-    public Sprite? Sprite { get; private set; }
-
-    protected override void OnCreated()
-    {
-        var tex = Own(new Texture2D(26, 40, null, "hole rim"));
-        tex.Packed.Fill(0xFFFFFFFF);
-        Sprite = new Sprite(tex.Name, 26, 40, 10) { Texture = tex, Pivot = new Vector2(0.5f, 0) };
-    }
-}
-
-/// <summary>Keeps a figure's mask at its hole's rim while the figure rises and sinks.</summary>
+/// <summary>
+/// Keeps a figure's mask at the rim of its hole while the figure rises and sinks, and at the last hole's rim once a
+/// tapped figure has given its hole back and sits hidden below it.
+/// </summary>
 public sealed class RimMask : Behaviour
 {
     public Character? character;
     public Vector3 offset;
+    int _hole = -1;
 
     protected override void OnLateFrame()
     {
         var c = character;
-        if (c?.Manager is not { } m || c.PositionOccupied < 0 || c.PositionOccupied >= m._positions.Length) return;
-        Transform.Position = m._positions[c.PositionOccupied] + offset;
+        if (c?.Manager is not { } m) return;
+        if (c.PositionOccupied >= 0 && c.PositionOccupied < m._positions.Length) _hole = c.PositionOccupied;
+        if (_hole >= 0) Transform.Position = m._positions[_hole] + offset;
     }
 }

@@ -100,5 +100,15 @@ public class WhackAMoleTests
             return game.IsCompleted;
         }, 60 * 60));
         Assert.All(friends, f => Assert.True(f.IsClicked));
+        // Ducked away for good, each below the rim of its last hole, where its mask still cuts it off.
+        host.StepSeconds(1.5f);
+        var rims = WhackAMoleTemplates.Holes.Select(h => h.Y).ToArray();
+        foreach (var f in friends)
+        {
+            var mask = f.SceneObject.GetComponentInChildren<Confetti.Platform.Graphics.SpriteMask>()!;
+            Assert.NotNull(mask.Sprite);
+            Assert.Contains(rims, y => MathF.Abs(y - mask.Transform.Position.Y) < 0.01f);
+            Assert.True(f.SceneObject.GetComponentInChildren<Confetti.Platform.Graphics.SpriteRenderer>()!.Bounds.Bottom <= mask.Transform.Position.Y + 0.01f);
+        }
     }
 }
