@@ -347,6 +347,9 @@ public static class PuzzleTemplates
         manager.finalImage = final;
         manager.sparkleEffect = Sparkles(root, size);
         manager.SetupSprites();
+        // The hint drags the first strip to the left slot, where it belongs.
+        var held = manager.draggables.Select(t => t.SceneObject.GetComponent<Draggable>()!).ToList();
+        SequenceDemo.AddHandHint(root, game, held, _ => manager.containers[0]);
     }
 
     /// <summary>Stars that twinkle over the finished picture.</summary>
