@@ -77,6 +77,20 @@ public class SlidePuzzleTests
     }
 
     [Fact]
+    public void Steady_frames_of_the_solved_picture_with_its_twinkling_stars_allocate_nothing()
+    {
+        var (f, m, _) = Start([1, 2, 0]);
+        m.Draggable_OnPointerDown(2);
+        m.Container_OnHandle(2);
+        f.Host.StepSeconds(0.9f);
+        Assert.True(m.sparkleEffect!.ActiveSelf);
+        f.Host.StepFrames(30);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Host.StepFrames(30);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void A_strip_held_exactly_over_its_target_never_counts_as_the_strip_that_lives_there()
     {
         var (f, m, _) = Start([1, 0, 2]);      // strip 1 left, strip 0 middle, strip 2 right
