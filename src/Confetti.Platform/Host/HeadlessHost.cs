@@ -2,6 +2,8 @@ using Confetti.Platform.Audio;
 using Confetti.Platform.Core;
 using Confetti.Platform.Graphics;
 using Confetti.Platform.Input;
+using Confetti.Platform.Packages.Ads;
+using Confetti.Platform.Packages.Analytics;
 
 namespace Confetti.Platform.Host;
 
@@ -21,7 +23,13 @@ public sealed class HeadlessHost
         World.Log.Sink = null;
         // A test never opens a browser or a mail program.
         World.SetService<ILinkLauncher>(Links);
+        // Nor does it write play records or show suggestions of its own.
+        World.SetService<IAnalyticsSdk>(Analytics);
+        World.SetService<IAdsSdk>(Ads);
     }
+
+    public RecordingAnalyticsSdk Analytics { get; } = new();
+    public ScriptedAdsSdk Ads { get; } = new();
 
     public RecordingLinkLauncher Links { get; } = new();
 
