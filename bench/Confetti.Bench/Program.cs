@@ -16,8 +16,9 @@ public static class Program
             case "coloring": return ColoringBench.Run(rest);
             case "coloring-memory": return ColoringBench.MemoryRun();
             case "draw-checks": return DrawChecksBench.Run();
+            case "tracing": return TracingBench.Run();
             default:
-                Console.Error.WriteLine("usage: Confetti.Bench frame|render|idle|upload|draw-checks|coloring [--page PNG]");
+                Console.Error.WriteLine("usage: Confetti.Bench frame|render|idle|upload|draw-checks|coloring [--page PNG]|tracing");
                 return 2;
         }
     }

@@ -24,6 +24,7 @@ public static class GameBoot
         DemoScene.Register(world.Scenes, DemoSceneIndex);
         Content.SequenceDemo.Register(world.Scenes, SequenceDemoSceneIndex, world);
         Content.GalleryScene.Register(world.Scenes);
+        Content.TraceDemoScene.Register(world.Scenes, world);
     }
 
     public static readonly IReadOnlyDictionary<string, int> SceneNames = new Dictionary<string, int>(StringComparer.OrdinalIgnoreCase)
@@ -65,6 +66,7 @@ public static class GameBoot
         Content.MazeTemplates.RegisterTemplates(catalogue);
         Content.MatchingTemplates.RegisterTemplates(catalogue);
         Content.GiftTemplates.RegisterTemplates(catalogue);
+        Content.TracingTemplates.RegisterTemplates(catalogue);
         Content.TidyUpTemplates.RegisterTemplates(catalogue);
     }
 
