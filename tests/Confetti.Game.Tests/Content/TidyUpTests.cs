@@ -48,16 +48,7 @@ public class TidyUpTests
     void AssertSteadyFramesAllocateNothing()
     {
         _host.StepSeconds(1.5f);
-        // A collection started by another test's thread can leave a one-off count on this one; an allocation of
-        // ours would show in every window.
-        long least = long.MaxValue;
-        for (int window = 0; window < 3 && least != 0; window++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            _host.StepFrames(60);
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-        Assert.Equal(0, least);
+        Assert.Equal(0, _host.SteadyAllocation(180));
     }
 
     [Fact]
