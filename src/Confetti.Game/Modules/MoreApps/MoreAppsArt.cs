@@ -55,7 +55,9 @@ public static class MoreAppsArt
     public static MoreAppsScrollHandler BuildHomeStrip(SceneObject canvas)
     {
         var (panel, row) = ScrollingRow(canvas, "MoreAppsStrip", new Vector2(0.5f, 0), new Vector2(560, StripButton + 34), new Vector2(0, 92));
-        return panel.AddComponent<MoreAppsScrollHandler>(h =>
+        // Beside the panel, not on it: hiding the panel would stop the routine that waits to show it.
+        var owner = new SceneObject("MoreAppsScroll", canvas);
+        return owner.AddComponent<MoreAppsScrollHandler>(h =>
         {
             h.moreAppPanel = panel;
             h.moreAppPrefab = ButtonTemplate(StripButton);

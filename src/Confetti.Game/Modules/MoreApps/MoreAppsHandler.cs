@@ -298,7 +298,8 @@ public sealed class MoreAppsHandler : SingletonBehaviour<MoreAppsHandler>
             Log.Print("Exception caught: " + problem);
             return null;
         }
-        return TryParseMoreAppsJson(bytes, out var data) ? data : null;
+        // Checked and logged when it was downloaded: a re-read says nothing more.
+        return TryParseMoreAppsJson(bytes, out var data, quiet: true) ? data : null;
     }
 
     public void GenerateMoreApps()
@@ -318,7 +319,7 @@ public sealed class MoreAppsHandler : SingletonBehaviour<MoreAppsHandler>
     /// Reads a catalogue; an entry with a link that is not a clean absolute https: address is dropped with a log line.
     /// True when at least one entry is left.
     /// </summary>
-    public static bool TryParseMoreAppsJson(byte[] json, out MoreAppData? moreAppData)
+    public static bool TryParseMoreAppsJson(byte[] json, out MoreAppData? moreAppData, bool quiet = false)
     {
         moreAppData = null;
         using var doc = DocumentReader.ParseJson(json, out var problem);
@@ -343,7 +344,7 @@ public sealed class MoreAppsHandler : SingletonBehaviour<MoreAppsHandler>
                     var why = !ok ? "not an entry with an imageLink and a storeLink"
                         : LinkProblem(image) is { } a ? "imageLink: " + a
                         : LinkProblem(store) is { } b ? "storeLink: " + b : null;
-                    if (why != null) Log.Print($"More app {i} dropped: {why}");
+                    if (why != null) { if (!quiet) Log.Print($"More app {i} dropped: {why}"); }
                     else data.moreApps.Add(new MoreAppData.Entry { imageLink = image, storeLink = store });
                     i++;
                 }
@@ -354,7 +355,7 @@ public sealed class MoreAppsHandler : SingletonBehaviour<MoreAppsHandler>
             Log.Print("Exception caught: " + e.Message);
             return false;
         }
-        Log.Print("More apps in catalogue: " + data.moreApps.Count);
+        if (!quiet) Log.Print("More apps in catalogue: " + data.moreApps.Count);
         if (data.moreApps.Count == 0) return false;
         moreAppData = data;
         return true;
