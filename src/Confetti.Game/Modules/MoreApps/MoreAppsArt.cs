@@ -40,7 +40,7 @@ public static class MoreAppsArt
     {
         var panel = Rect(canvas, name, anchor, size, position);
         panel.AddComponent<Image>(i => { i.Sprite = Art(Strip); i.RaycastTarget = true; });
-        var view = Rect(panel, "ScrollView", new Vector2(0.5f), size - new Vector2(60, 20));
+        var view = Rect(panel, "ScrollView", new Vector2(0.5f), size - new Vector2(84, 20));
         view.AddComponent<Image>(i => i.Color = new Color(1, 1, 1, 0));
         var row = new SceneObject("Row", view);
         var rt = row.AddComponent<RectTransform>();
@@ -80,7 +80,7 @@ public static class MoreAppsArt
         return handler;
     }
 
-    /// <summary>The "more games" screen: a title, a panel of up to six games and the play button home.</summary>
+    /// <summary>The "more games" screen: a panel with a title and up to six games, and the play button home.</summary>
     public static void BuildScreen(World world)
     {
         var root = new SceneObject("MoreApps");
@@ -96,36 +96,19 @@ public static class MoreAppsArt
         var panelRect = panel.GetComponent<RectTransform>()!;
         panelRect.Pivot = new Vector2(0, 0.5f);
         panel.AddComponent<Image>(i => { i.Sprite = Art(Panel); i.RaycastTarget = true; });
-        var title = Rect(panel, "Title", new Vector2(0.5f, 1), new Vector2(640, 90), new Vector2(0, -62));
+        var title = Rect(panel, "Title", new Vector2(0.5f, 1), new Vector2(600, 70), new Vector2(0, -82));
         title.AddComponent<UIText>(t =>
         {
-            t.Text = "More games"; t.Font = "Comfortaa-Bold"; t.FontSize = 56; t.Color = Color.FromHex("#3B2348");
-            t.BestFit = true; t.MaxFontSize = 56; t.MinFontSize = 32;
+            t.Text = "More games"; t.Font = "Comfortaa-Bold"; t.FontSize = 52; t.Color = Color.FromHex("#3B2348");
+            t.BestFit = true; t.MaxFontSize = 52; t.MinFontSize = 32;
         });
         LocalizedText.On(title, "moreapps_title", "More games");
-        var grid = Rect(panel, "Games", new Vector2(0.5f, 0.5f), new Vector2(640, 420), new Vector2(0, -40));
+        var grid = Rect(panel, "Games", new Vector2(0.5f, 0.5f), new Vector2(640, 420), new Vector2(0, -36));
         grid.AddComponent<GridLayoutGroup>(g =>
         {
             g.CellSize = new Vector2(ScreenButton); g.Spacing = new Vector2(24, 24);
             g.Constraint = GridConstraint.FixedColumnCount; g.ConstraintCount = 3; g.ChildAlignment = TextAlign.Center;
         });
-
-        // The games of the downloaded catalogue, when it is ready; without one the screen offers only the way home.
-        var records = new List<MoreAppSpriteLink>();
-        var textures = new List<Confetti.Platform.Graphics.Texture2D>();
-        var handler = MoreAppsHandler.Instance;
-        if (handler != null && handler.CanShowMoreApps)
-            foreach (var app in handler.GetMoreApps())
-            {
-                if (records.Count == 6) break;
-                var sprite = MoreAppsHandler.LoadSprite(app.spriteName);
-                if (sprite == null) continue;
-                textures.Add(sprite.Texture!);
-                records.Add(new MoreAppSpriteLink { sprite = sprite, link = app.storeLink });
-            }
-        var template = ButtonTemplate(ScreenButton);
-        var buttons = new List<Button>();
-        for (int i = 0; i < records.Count; i++) buttons.Add(world.Instantiate(template, grid).GetComponent<Button>()!);
 
         var play = Rect(canvasObject, "PlayButton", new Vector2(0.5f), new Vector2(260));
         play.AddComponent<Image>(i => { i.Sprite = Art("Sprites/UI/button_play.svg"); i.PreserveAspect = true; i.RaycastTarget = true; });
@@ -133,10 +116,9 @@ public static class MoreAppsArt
 
         root.AddComponent<MoreAppSceneHandler>(h =>
         {
-            h.moreAppSpriteLinks = records.ToArray();
-            h.moreAppButtons = buttons.ToArray();
             h.playButton = playButton;
-            h.ownedTextures.AddRange(textures);
+            h.moreAppPrefab = ButtonTemplate(ScreenButton);
+            h.contentTransform = grid;
         });
         root.AddComponent<MoreAppsScreenHandler>(h =>
         {

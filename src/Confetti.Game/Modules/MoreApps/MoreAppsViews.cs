@@ -119,18 +119,40 @@ public sealed class MoreAppSpriteLink
     public string link = "";
 }
 
-/// <summary>The "more games" screen: its icons in a shuffled order, each behind the gate, and a pulsing play button home.</summary>
+/// <summary>
+/// The "more games" screen: its icons in a shuffled order, each behind the gate, and a pulsing play button home. The
+/// icons are the content's records when it has any, else the downloaded catalogue's games once it is ready (a screen
+/// opened before the catalogue is ready fills in when it is).
+/// </summary>
 public sealed class MoreAppSceneHandler : Behaviour
 {
+    public const int MaxGames = 6;
+
     public MoreAppSpriteLink[] moreAppSpriteLinks = [];
     public Button[] moreAppButtons = [];
     public Button? playButton;
     public float playBtnSpeed = 0.2f;
+    /// <summary>For games of the catalogue: the button template and where the buttons go.</summary>
+    public Template? moreAppPrefab;
+    public SceneObject? contentTransform;
 
-    /// <summary>Textures of the icons that this screen loaded; they go with it.</summary>
-    internal readonly List<Texture2D> ownedTextures = new();
+    readonly List<Texture2D> _textures = new();
 
     protected override void OnCreated()
+    {
+        Wire();
+        if (playButton != null)
+        {
+            playButton.OnClick.RemoveAllListeners();
+            playButton.OnClick.AddListener(() =>
+            {
+                PluginManager.Instance?.PlaySound(CommonSound.ButtonClick);
+                PluginManager.Instance?.SwitchScene(GameScenes.HomeScene);
+            });
+        }
+    }
+
+    void Wire()
     {
         World.Random.Shuffle(moreAppSpriteLinks);
         var world = World;
@@ -148,18 +170,35 @@ public sealed class MoreAppSceneHandler : Behaviour
                 OutboundLinks.OpenBehindGate(world, record.link);
             });
         }
-        if (playButton != null)
-        {
-            playButton.OnClick.RemoveAllListeners();
-            playButton.OnClick.AddListener(() =>
-            {
-                PluginManager.Instance?.PlaySound(CommonSound.ButtonClick);
-                PluginManager.Instance?.SwitchScene(GameScenes.HomeScene);
-            });
-        }
     }
 
-    protected override void OnStart() => PluginManager.Instance?.PlayDefaultBgMusic();
+    protected override void OnStart()
+    {
+        PluginManager.Instance?.PlayDefaultBgMusic();
+        if (moreAppSpriteLinks.Length == 0 && moreAppPrefab != null && contentTransform != null && MoreAppsHandler.Instance != null)
+            StartRoutine(FillFromCatalogue());
+    }
+
+    IEnumerator FillFromCatalogue()
+    {
+        var handler = MoreAppsHandler.Instance;
+        yield return new WaitUntil(() => handler == null || !Alive(handler) || handler.CanShowMoreApps || handler.IsSettled);
+        if (handler == null || !Alive(handler) || !handler.CanShowMoreApps) yield break;
+        var records = new List<MoreAppSpriteLink>();
+        var buttons = new List<Button>();
+        foreach (var app in handler.GetMoreApps())
+        {
+            if (records.Count == MaxGames) break;
+            var sprite = MoreAppsHandler.LoadSprite(app.spriteName);
+            if (sprite == null) continue;
+            _textures.Add(sprite.Texture!);
+            records.Add(new MoreAppSpriteLink { sprite = sprite, link = app.storeLink });
+            buttons.Add(World.Instantiate(moreAppPrefab!, contentTransform).GetComponent<Button>()!);
+        }
+        moreAppSpriteLinks = records.ToArray();
+        moreAppButtons = buttons.ToArray();
+        Wire();
+    }
 
     protected override void OnFrame()
     {
@@ -170,7 +209,7 @@ public sealed class MoreAppSceneHandler : Behaviour
         playButton.Transform.LocalScale = new Vector3(s, s, 1);
     }
 
-    protected override void OnDestroyed() => MoreAppButtons.Dispose(ownedTextures);
+    protected override void OnDestroyed() => MoreAppButtons.Dispose(_textures);
 }
 
 /// <summary>Lays the "more games" screen out: the play button as a square centred in the space beside the panel.</summary>
