@@ -370,14 +370,14 @@ public sealed class MoreAppsHandler : SingletonBehaviour<MoreAppsHandler>
         public string? Problem;
     }
 
-    Job Start(Func<CancellationToken, Task> work)
+    Job Start(Func<Job, CancellationToken, Task> work)
     {
         var job = new Job();
         var world = World;
         var token = _cancel!.Token;
         Task.Run(async () =>
         {
-            try { await work(token).ConfigureAwait(false); }
+            try { await work(job, token).ConfigureAwait(false); }
             catch (OperationCanceledException) { job.Problem ??= "stopped"; }
             // The edge of the background work: whatever it met is this download's failure, never the game's.
             catch (Exception e) { job.Problem ??= e.Message; }
@@ -386,24 +386,19 @@ public sealed class MoreAppsHandler : SingletonBehaviour<MoreAppsHandler>
         return job;
     }
 
-    Job Run(Action work) => Start(_ => { work(); return Task.CompletedTask; });
+    Job Run(Action work) => Start((_, _) => { work(); return Task.CompletedTask; });
 
-    Job Get(Uri url, int cap)
+    Job Get(Uri url, int cap) => Start(async (job, token) =>
     {
-        Job? job = null;
-        job = Start(async token =>
-        {
-            var (bytes, problem) = await Fetch(url, cap, token).ConfigureAwait(false);
-            job!.Bytes = bytes;
-            job.Problem = problem;
-        });
-        return job;
-    }
+        var (bytes, problem) = await Fetch(url, cap, token).ConfigureAwait(false);
+        job.Bytes = bytes;
+        job.Problem = problem;
+    });
 
     Job Icon(Uri url, string stagedPath)
     {
         var write = writeFile;
-        return Start(async token =>
+        return Start(async (_, token) =>
         {
             var (bytes, problem) = await Fetch(url, MaxIconBytes, token).ConfigureAwait(false);
             if (bytes == null) throw new IOException(problem);
