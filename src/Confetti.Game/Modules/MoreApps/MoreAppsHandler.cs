@@ -402,8 +402,10 @@ public sealed class MoreAppsHandler : SingletonBehaviour<MoreAppsHandler>
         {
             var (bytes, problem) = await Fetch(url, MaxIconBytes, token).ConfigureAwait(false);
             if (bytes == null) throw new IOException(problem);
-            var png = PngCodec.ResampleToPng(bytes, Dimension)
-                ?? throw new IOException($"{url.AbsolutePath} is no picture, or more than {PngCodec.MaxPixels} pixels");
+            var where = LogText.Clip(url.GetLeftPart(UriPartial.Path), 120);
+            if (PngCodec.SizeOf(bytes) is { } size && (long)size.Width * size.Height > PngCodec.MaxPixels)
+                throw new IOException($"{where} claims {size.Width} × {size.Height} pixels, more than {PngCodec.MaxPixels}");
+            var png = PngCodec.ResampleToPng(bytes, Dimension) ?? throw new IOException($"{where} is no picture");
             write(stagedPath, png);
         });
     }

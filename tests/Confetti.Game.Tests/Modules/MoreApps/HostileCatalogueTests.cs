@@ -61,16 +61,26 @@ public class HostileCatalogueTests
         Assert.All(Directory.GetFiles(run.Cache), f => Assert.Matches("^([0-9a-f]{32}\\.png|Zorvel-Quendy_Android\\.json)$", Path.GetFileName(f)));
     }
 
-    public static TheoryData<string> Breakages => new()
+    /// <summary>What goes wrong with the update, and the words of the log line that says why.</summary>
+    public static TheoryData<string, string> Breakages => new()
     {
-        "icon of 50 MB, announced", "icon of 50 MB, streamed", "catalogue of 50 MB", "icon of 30000 x 30000 pixels",
-        "icon cut short", "catalogue cut short", "icon missing", "icon not a picture", "catalogue without games",
-        "catalogue not JSON", "server stalls", "disk full",
+        { "icon of 50 MB, announced", "is too big (52428800 bytes, at most 2097152)" },
+        { "icon of 50 MB, streamed", "is too big (more than 2097152 bytes)" },
+        { "catalogue of 50 MB", "is too big (more than 1048576 bytes)" },
+        { "icon of 30000 x 30000 pixels", "claims 30000 × 30000 pixels" },
+        { "icon cut short", "new.png failed:" },
+        { "catalogue cut short", "Zorvel-Quendy_Android.json failed:" },
+        { "icon missing", "new.png answered 404" },
+        { "icon not a picture", "new.png is no picture" },
+        { "catalogue without games", "More apps in catalogue: 0" },
+        { "catalogue not JSON", "Exception caught: catalogue not valid JSON" },
+        { "server stalls", "took longer than 0.5 s" },
+        { "disk full", "No space left on device" },
     };
 
     [Theory]
     [MemberData(nameof(Breakages))]
-    public void A_failed_update_keeps_and_shows_the_last_complete_cache(string breakage)
+    public void A_failed_update_keeps_and_shows_the_last_complete_cache(string breakage, string why)
     {
         using var server = new PromoServer();
         server.Publish("v1", (IconA, StoreA, Red), (IconB, StoreB, Blue));
@@ -110,7 +120,7 @@ public class HostileCatalogueTests
         Assert.Equal("v1", second.StoredVersion);
         Assert.Equal(before, Directory.GetFiles(second.Cache).Order().Select(File.ReadAllBytes).ToArray());
         Assert.True(second.Until(() => !Directory.Exists(second.Cache + ".download"), 5), "the staged download was left behind");
-        Assert.True(second.Logged("Failed to") + second.Logged("More apps in catalogue: 0") + second.Logged("Exception caught") + second.Logged("Could not store") > 0);
+        Assert.Equal(1, second.Logged(why));
     }
 
     [Fact]
