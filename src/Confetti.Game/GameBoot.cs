@@ -24,6 +24,7 @@ public static class GameBoot
         DemoScene.Register(world.Scenes, DemoSceneIndex);
         Content.SequenceDemo.Register(world.Scenes, SequenceDemoSceneIndex, world);
         Content.GalleryScene.Register(world.Scenes);
+        Content.TraceDemoScene.Register(world.Scenes, world);
     }
 
     public static readonly IReadOnlyDictionary<string, int> SceneNames = new Dictionary<string, int>(StringComparer.OrdinalIgnoreCase)
@@ -61,9 +62,11 @@ public static class GameBoot
     {
         Menus.MenuScenes.RegisterTemplates(catalogue);
         Content.SequenceDemo.RegisterTemplates(catalogue);
+        Content.ColoringTemplates.RegisterTemplates(catalogue);
         Content.MazeTemplates.RegisterTemplates(catalogue);
         Content.MatchingTemplates.RegisterTemplates(catalogue);
         Content.GiftTemplates.RegisterTemplates(catalogue);
+        Content.TracingTemplates.RegisterTemplates(catalogue);
     }
 
     /// <summary>Starts a world the way the app starts (tests and tools): the first scene, or another one.</summary>

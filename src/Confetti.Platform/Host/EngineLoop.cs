@@ -44,7 +44,7 @@ public sealed class EngineLoopOptions
 
 /// <summary>
 /// The desktop host: a resizable raylib window showing the design-size frame letterboxed, the real clock,
-/// real input and audio. Pauses the game while minimised; on close runs the game's quit callbacks.
+/// real input and audio. Pauses the game while minimised (and tells it so on focus loss too); on close runs the game's quit callbacks.
 /// </summary>
 public sealed class EngineLoop : IDisposable
 {
@@ -57,6 +57,8 @@ public sealed class EngineLoop : IDisposable
     World? _world;
     int _scriptIndex;
     bool _paused;
+    bool _away;
+    bool _everFocused;
     bool _quit;
     bool _screenshotTaken;
     int _exitCode;
@@ -166,10 +168,16 @@ public sealed class EngineLoop : IDisposable
             if (world.QuitRequested) break;
 
             bool minimised = Raylib.IsWindowMinimized();
-            if (minimised != _paused)
+            _paused = minimised;
+            // Losing focus tells the game it is paused (time only stops while minimised). Without a window manager
+            // a window may never get focus: only a focus that was there and went counts.
+            bool focused = Raylib.IsWindowFocused();
+            _everFocused |= focused;
+            bool away = minimised || (_everFocused && !focused);
+            if (away != _away)
             {
-                _paused = minimised;
-                world.AppPause(_paused);
+                _away = away;
+                world.AppPause(away);
             }
             double now = clock.Elapsed.TotalSeconds;
             float dt = (float)(now - last);
