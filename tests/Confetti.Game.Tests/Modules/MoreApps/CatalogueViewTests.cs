@@ -137,9 +137,7 @@ public class CatalogueViewTests
         using var server = new PromoServer();
         var run = HomeWithTwoGames(server);
         run.Host.StepSeconds(3);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        run.Host.StepFrames(60);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, run.Host.SteadyAllocation(60));
     }
 
     static string HeadlessFolder() => Confetti.Platform.Host.HeadlessHost.ScratchFolder();
