@@ -132,6 +132,20 @@ public class CatalogueViewTests
     }
 
     [Fact]
+    public void A_more_games_screen_opened_before_the_catalogue_is_ready_fills_in_once_it_is()
+    {
+        using var server = new PromoServer();
+        server.Publish("v1", (IconA, StoreA, Color.FromHex("#E8364F")), (IconB, StoreB, Color.FromHex("#4895EF")));
+        var run = new PromoRun(server, configure: h =>
+        {
+            h.World.Scenes.LoadSceneNow((int)GameScenes.MoreAppsScene);
+            Assert.Empty(Buttons(h.World, "Games"));
+        });
+        run.Host.StepFrames(2);
+        Assert.Equal(2, Buttons(run.Host.World, "Games").Count);
+    }
+
+    [Fact]
     public void The_home_screen_with_its_strip_shown_allocates_nothing_per_frame()
     {
         using var server = new PromoServer();
