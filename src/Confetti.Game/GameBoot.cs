@@ -67,6 +67,7 @@ public static class GameBoot
         Content.MatchingTemplates.RegisterTemplates(catalogue);
         Content.GiftTemplates.RegisterTemplates(catalogue);
         Content.TracingTemplates.RegisterTemplates(catalogue);
+        Content.TidyUpTemplates.RegisterTemplates(catalogue);
         Content.PuzzleTemplates.RegisterTemplates(catalogue);
         Content.WhackAMoleTemplates.RegisterTemplates(catalogue);
     }
@@ -121,7 +122,7 @@ public static class GameBoot
     static void BuildSelection(Scene scene) { Empty(scene); Menus.MenuScenes.BuildSelection(scene); }
     static void BuildSubSelection(Scene scene) { Empty(scene); Menus.MenuScenes.BuildSubSelection(scene); }
     static void BuildGame(Scene scene) { Empty(scene); Menus.MenuScenes.BuildGame(scene); }
-    static void BuildMoreApps(Scene scene) => Empty(scene);
+    static void BuildMoreApps(Scene scene) { Empty(scene); MoreAppsArt.BuildScreen(World.Current); }
 
     static void Empty(Scene scene)
     {
