@@ -25,11 +25,11 @@ jigsaw)
     echo "8.8 screenshot $out/01-mid.png"
     drag 9.0 1145 140 205 487; drag 10.3 895 360 405 487; drag 11.6 1145 590 605 487
     # The garden friends: four pieces sliding in from the side.
-    drag 22.0 960 225 269 269; drag 23.3 1170 505 551 269
-    echo "24.5 screenshot $out/02-mid.png"
-    drag 24.7 1170 225 269 480; drag 26.0 960 505 551 480
-    echo "28.2 screenshot $out/03-end.png"
-    echo "29.0 quit"
+    drag 24.5 960 225 269 269; drag 25.8 1170 505 551 269
+    echo "27.0 screenshot $out/02-mid.png"
+    drag 27.2 1170 225 269 480; drag 28.5 960 505 551 480
+    echo "30.7 screenshot $out/03-end.png"
+    echo "31.5 quit"
   } > "$out/walk.txt"
   play "$out" "$out/walk.txt" --sequence JigsawSequence
   not_blank "$out/01-mid.png"
@@ -59,10 +59,10 @@ peekaboo)
   {
     # Tap every hole in turn, faster than a friend ducks away; stop before the way home.
     awk 'BEGIN { split("250 640 1030 445 835", xs, " "); split("460 460 460 605 605", ys, " ");
-      for (t = 4.6; t < 9.5; t += 0.15) { i = (i % 5) + 1; printf "%.2f down %d %d\n%.2f up %d %d\n", t, xs[i], ys[i], t + 0.05, xs[i], ys[i] } }'
+      for (t = 4.6; t < 10.5; t += 0.15) { i = (i % 5) + 1; printf "%.2f down %d %d\n%.2f up %d %d\n", t, xs[i], ys[i], t + 0.05, xs[i], ys[i] } }'
     echo "5.6 screenshot $out/01-mid.png"
-    echo "10.5 screenshot $out/02-end.png"
-    echo "11.0 quit"
+    echo "11.0 screenshot $out/02-end.png"
+    echo "11.5 quit"
   } > "$out/walk.txt"
   play "$out" "$out/walk.txt" --sequence WhackAMoleSequence
   not_blank "$out/01-mid.png"
