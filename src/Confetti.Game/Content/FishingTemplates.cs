@@ -102,7 +102,7 @@ public static class FishingTemplates
         // The art's tip knob sits 985 of its 1024 px along: that is where the line leaves.
         float artWidth = RodLength * 1024f / 985f;
         Picture(w.CreateObject("Art", swing), Art(w, "Sprites/Fishing/rod.svg"), SortingLayers.Midground, 2, new Vector2(artWidth, 0.54f))
-            .Transform.LocalPosition = new Vector3(RodLength - artWidth * (985f - 512f) / 1024f, 0, 0);
+            .Transform.LocalPosition = new Vector3(RodLength - artWidth * (985f - 512f) / 1024f + 0.14f, 0, 0);
         var reel = w.CreateObject("Reel", swing);
         reel.Transform.LocalPosition = new Vector3(0.75f, -0.25f, 0);
         Picture(reel, Art(w, "Sprites/Fishing/reel.svg"), SortingLayers.Midground, 3, new Vector2(0.6f, 0.6f));
