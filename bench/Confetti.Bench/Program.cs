@@ -12,8 +12,9 @@ public static class Program
             case "bare-window": return RenderBench.BareWindow();
             case "upload": return UploadBench.Run(rest);
             case "draw-checks": return DrawChecksBench.Run();
+            case "car": return CarBench.Run();
             default:
-                Console.Error.WriteLine("usage: Confetti.Bench frame|render|upload|draw-checks");
+                Console.Error.WriteLine("usage: Confetti.Bench frame|render|upload|draw-checks|car");
                 return 2;
         }
     }

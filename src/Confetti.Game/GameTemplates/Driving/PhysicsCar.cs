@@ -1,4 +1,5 @@
 using System.Numerics;
+using nkast.Aether.Physics2D;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Joints;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
@@ -30,12 +31,18 @@ public sealed class PhysicsCar
 
     public PhysicsCar(IReadOnlyList<Vector2> roadPoints, Vector2 start, CarShape shape)
     {
+        // The library's sweep for fast bodies builds fresh shape proxies every step (garbage in every frame); the
+        // car is slow against its step and its wheels fat against the road, so plain steps never tunnel. Only the
+        // car uses this library, so the switch, which is the library's one global, is ours to set.
+        Settings.ContinuousPhysics = false;
         World = new AetherWorld(new AVector2(0, -9.81f));
         var road = new List<Body>();
         for (int i = 1; i < roadPoints.Count; i++)
         {
-            var segment = World.CreateBody();
-            var f = segment.CreateEdge(A(roadPoints[i - 1]), A(roadPoints[i]));
+            Vector2 a = roadPoints[i - 1], b = roadPoints[i], d = b - a;
+            var segment = World.CreateBody(A((a + b) / 2), MathF.Atan2(d.Y, d.X));
+            // A slab under the line rather than a bare edge: a wheel cannot slip through it in one step.
+            var f = segment.CreateRectangle(d.Length(), 0.4f, 1f, new AVector2(0, -0.2f));
             f.Friction = 0.9f;
             f.CollisionCategories = Ground;
             road.Add(segment);
