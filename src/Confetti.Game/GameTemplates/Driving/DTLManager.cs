@@ -185,6 +185,8 @@ public class RoadCamera : Behaviour
 {
     public Transform? _target;
     public float _lead = 3.5f;
+    /// <summary>Things that stay on the screen (pedals): kept level with the camera.</summary>
+    public Transform? _screenFixed;
     Transform? _camera;
     Vector3 _home;
 
@@ -198,10 +200,21 @@ public class RoadCamera : Behaviour
     {
         if (_camera == null || _target == null) return;
         _camera.Position = new Vector3(_target.Position.X + _lead, _home.Y, _home.Z);
+        if (_screenFixed != null) _screenFixed.Position = new Vector3(_camera.Position.X, _home.Y, _screenFixed.Position.Z);
     }
 
     protected override void OnDestroyed()
     {
         if (_camera != null && !_camera.SceneObject.IsDestroyed) _camera.Position = _home;
     }
+}
+
+/// <summary>A pedal held down by the finger: raises <see cref="OnPressed"/> on the press and <see cref="OnReleased"/> on the release.</summary>
+public class HoldPedal : Behaviour, IPointerDownHandler, IPointerUpHandler
+{
+    public GameEvent OnPressed = new(), OnReleased = new();
+    public bool IsHeld { get; private set; }
+
+    public void OnPointerDown(PointerEventData e) { IsHeld = true; OnPressed.Invoke(); }
+    public void OnPointerUp(PointerEventData e) { IsHeld = false; OnReleased.Invoke(); }
 }
