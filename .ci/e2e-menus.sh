@@ -34,8 +34,8 @@ cat > "$out/walk.txt" <<WALK
 12.0 down 270 380
 12.1 up 270 380
 16.2 screenshot $out/04-games.png
-16.4 down 590 390
-16.5 up 590 390
+16.4 down 930 390
+16.5 up 930 390
 17.0 down 250 390
 17.1 up 250 390
 27.0 screenshot $out/05-game.png

@@ -109,10 +109,9 @@ public class NavigationTests
         Assert.Equal("SubSelection/PartyStory", SelectionScenePreference.CategoryData!.categoryName);
         var handler = app.World.FindFirst<SubSelectionSceneHandler>()!;
         Assert.False(handler.Failed);
-        // Only the demo exists: it is the one live button, the rest of the party story is locked.
-        var live = Assert.Single(handler.buttonDataList);
-        Assert.Equal("Demo/SequenceDemo ~ 0", live.SceneObject.Name);
-        Assert.Equal(7, app.World.FindAll<LockedTile>().Count);
+        // The demo and the gift story exist: they are the live buttons, the rest of the party story is locked.
+        Assert.Equal(["Demo/SequenceDemo ~ 0", "GiftSequence ~ 1"], handler.buttonDataList.Select(b => b.SceneObject.Name));
+        Assert.Equal(6, app.World.FindAll<LockedTile>().Count);
 
         app.Tap("Demo/SequenceDemo ~ 0");
         Assert.Equal(MenuSceneIndex.Game, app.Scene);
