@@ -65,6 +65,8 @@ public static class GameBoot
         Content.ColoringTemplates.RegisterTemplates(catalogue);
         Content.MazeTemplates.RegisterTemplates(catalogue);
         Content.MatchingTemplates.RegisterTemplates(catalogue);
+        Content.FishingTemplates.RegisterTemplates(catalogue);
+        Content.DrivingTemplates.RegisterTemplates(catalogue);
         Content.GiftTemplates.RegisterTemplates(catalogue);
         Content.TracingTemplates.RegisterTemplates(catalogue);
         Content.TidyUpTemplates.RegisterTemplates(catalogue);
