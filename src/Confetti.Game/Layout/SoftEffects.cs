@@ -23,6 +23,8 @@ public sealed class UISoftShadowEffect : Behaviour, IPointerDownHandler, IPointe
     SceneObject? _shadow;
     RectTransform? _shadowRt;
     Texture2D? _texture;
+    /// <summary>The padded shadow picture's size over the element's.</summary>
+    Vector2 _padScale = Vector2.One;
     bool _pressed;
 
     /// <summary>Blur size and offset now: the listed ones at rest, hovered or selected; zero while pressed.</summary>
@@ -66,8 +68,6 @@ public sealed class UISoftShadowEffect : Behaviour, IPointerDownHandler, IPointe
         _padScale = new Vector2((size.X + 2 * pad) / size.X, (size.Y + 2 * pad) / size.Y);
         return true;
     }
-
-    Vector2 _padScale = Vector2.One;
 
     void Follow()
     {

@@ -48,9 +48,7 @@ public class TidyUpTests
     void AssertSteadyFramesAllocateNothing()
     {
         _host.StepSeconds(1.5f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        _host.StepFrames(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, _host.SteadyAllocation(180));
     }
 
     [Fact]

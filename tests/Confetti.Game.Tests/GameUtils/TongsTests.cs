@@ -136,4 +136,21 @@ public class TongsTests
         k.PickUp();
         Assert.Equal(Vector3.Zero, k.Cupcake.Transform.LocalPosition);
     }
+
+    [Fact]
+    public void Empty_tongs_let_go_on_a_cupcake_only_go_home()
+    {
+        var k = new Kitchen(lifting: false);
+        k.F.Host.Step();
+        k.F.Host.Input.Down(DragFixture.Screen(-3, 0)).Move(DragFixture.Screen(-3, 1)).Move(DragFixture.Screen(-3, 2));
+        k.F.Host.StepSeconds(0.5f);
+        k.Cupcake.Transform.Position = new Vector3(-3, 2, 0);          // a cupcake rolls under them, no move follows
+        k.F.Host.Input.Up(DragFixture.Screen(-3, 2));
+        k.F.Host.StepFrames(2);
+        Assert.Contains("tongs correct", k.F.Log);
+        Assert.Null(k.Action.Held);
+        k.F.Host.StepSeconds(0.6f);
+        Assert.Equal(0, k.Tongs.Transform.Position.Y, 2);
+        Assert.Same(k.Shelf, k.Cupcake.SceneObject.Parent);
+    }
 }
