@@ -55,6 +55,8 @@ public static class GameBoot
         Content.MazeTemplates.RegisterTemplates(catalogue);
         Content.MatchingTemplates.RegisterTemplates(catalogue);
         Content.GiftTemplates.RegisterTemplates(catalogue);
+        Content.CakeTemplates.RegisterTemplates(catalogue);
+        Content.CardTemplates.RegisterTemplates(catalogue);
     }
 
     /// <summary>Starts a world the way the app starts (tests and tools): the first scene, or another one.</summary>
