@@ -30,7 +30,7 @@ public static class CardTemplates
     /// <summary>Envelopes in the order of their ids; each has a back, a front and a folded look.</summary>
     public static readonly string[] Envelopes = ["pink", "blue", "green"];
     public static readonly string[] Seals = ["Gift/sticker_heart", "Gift/sticker_star", "Gift/sticker_flower", "Gift/sticker_smile"];
-    public const float CardSize = 4.8f, CardInEnvelope = 0.7f, EnvelopeSize = 6f, HomeDelay = 2f;
+    public const float CardSize = 4.8f, CardInEnvelope = 0.7f, EnvelopeSize = 5f, HomeDelay = 2f;
     public const int StickerLimit = 6;
     public const string CardKey = "Card";
 
@@ -214,8 +214,10 @@ public static class CardTemplates
             var (button, picture) = TileButton(chooseUi, $"Envelope {i}", new Vector2(1, 0.5f), new Vector2(-150, 190 - i * 190), 170, Art(EnvelopeLook(i, "folded")));
             var choice = button.SceneObject.AddComponent<CardEnvelopeButtonObject>();
             choice.Id = i;
-            var backImage = Rect(button.SceneObject, "Back", new Vector2(0.5f, 0.5f), Vector2.One, Vector2.Zero).SceneObject.AddComponent<Image>(im => { im.Sprite = Art(EnvelopeLook(i, "back")); im.Enabled = false; });
-            var frontImage = Rect(button.SceneObject, "Front", new Vector2(0.5f, 0.5f), Vector2.One, Vector2.Zero).SceneObject.AddComponent<Image>(im => { im.Sprite = Art(EnvelopeLook(i, "front")); im.Enabled = false; });
+            var backImage = Rect(button.SceneObject, "Back", new Vector2(0.5f, 0.5f), Vector2.One, Vector2.Zero).SceneObject.AddComponent<Image>(im => im.Sprite = Art(EnvelopeLook(i, "back")));
+            backImage.Enabled = false;
+            var frontImage = Rect(button.SceneObject, "Front", new Vector2(0.5f, 0.5f), Vector2.One, Vector2.Zero).SceneObject.AddComponent<Image>(im => im.Sprite = Art(EnvelopeLook(i, "front")));
+            frontImage.Enabled = false;
             choice.BackImage = backImage; choice.FrontImage = frontImage;
             button.OnClick.AddListener(() =>
             {
@@ -258,7 +260,7 @@ public static class CardTemplates
         var sticker = sealStep.AddComponent<CardEnvelopeStickerPlacement>(s => { s.stickerGameObject = seal; s.DoneParticle = sparkles; });
         for (int i = 0; i < Seals.Length; i++)
         {
-            var (button, picture) = TileButton(sealUi, $"Seal {i}", new Vector2(1, 0.5f), new Vector2(-250 + (i % 2) * 190, 110 - (i / 2) * 190), 170, Art($"Sprites/{Seals[i]}.svg"));
+            var (button, picture) = TileButton(sealUi, $"Seal {i}", new Vector2(1, 0.5f), new Vector2(-330 + (i % 2) * 190, 110 - (i / 2) * 190), 170, Art($"Sprites/{Seals[i]}.svg"));
             button.OnClick.AddListener(() =>
             {
                 Shell.PlaySound(Sound("Pop"));
