@@ -37,7 +37,7 @@ shot() { echo "$t screenshot $out/$1.png"; }
   shot 06-card-above
   drag 397 150 397 420
   later 2.0; shot 07-closed
-  tap 1030 250 0.8
+  tap 950 250 0.8
   shot 08-sealed
   tap 560 624 0.7
   later 8.5; shot 09-receiving
