@@ -10,10 +10,15 @@ public static class Program
             case "frame": return FrameBench.Run();
             case "render": return RenderBench.Run(rest);
             case "bare-window": return RenderBench.BareWindow();
+            case "idle": return IdleBench.Run(rest);
+            case "bare-target": return IdleBench.BareTarget(rest);
             case "upload": return UploadBench.Run(rest);
+            case "coloring": return ColoringBench.Run(rest);
+            case "coloring-memory": return ColoringBench.MemoryRun();
             case "draw-checks": return DrawChecksBench.Run();
+            case "tracing": return TracingBench.Run();
             default:
-                Console.Error.WriteLine("usage: Confetti.Bench frame|render|upload|draw-checks");
+                Console.Error.WriteLine("usage: Confetti.Bench frame|render|idle|upload|draw-checks|coloring [--page PNG]|tracing");
                 return 2;
         }
     }

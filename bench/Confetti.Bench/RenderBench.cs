@@ -76,7 +76,8 @@ public static class RenderBench
         Raylib.InitWindow(1280, 720, "Confetti bench");
         Raylib.SetTargetFPS(0);
         var fonts = new RaylibFonts(ContentLocator.Find(), new EngineLog { Sink = null });
-        var renderer = new RaylibRenderer(fonts);
+        // The sprites hold still, so only the whole-frame path measures what drawing them costs.
+        var renderer = new RaylibRenderer(fonts) { RedrawWhole = true };
         var world = new World(3) { Renderer = renderer };
         world.Log.Sink = null;
 
@@ -136,10 +137,13 @@ public static class RenderBench
         for (int i = 0; i < 100; i++) Ours();
         Console.WriteLine($"steady_frame_alloc_bytes={(GC.GetAllocatedBytesForCurrentThread() - before) / 100}");
 
-        // And so should the demo scene: text, lines, a mask, particles, vector art.
+        // And so should the demo scene (text, lines, a mask, particles, vector art), following its changes as the game does.
+        renderer.RedrawWhole = false;
         var demo = new World(4) { Renderer = renderer, ContentRoot = ContentLocator.Find() };
         demo.Log.Sink = null;
         demo.SetService<Confetti.Platform.UI.ITextMeasurer>(fonts);
+        Confetti.Game.GameBoot.RegisterFonts(Confetti.Platform.UI.FontFaces.Of(demo));
+        fonts.Faces = Confetti.Platform.UI.FontFaces.Of(demo);
         DemoScene.Register(demo.Scenes, 0);
         demo.Scenes.LoadSceneNow(0);
         for (int i = 0; i < 30; i++) { demo.Step(1 / 60f); Present(renderer.Frame); }

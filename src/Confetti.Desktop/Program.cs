@@ -70,6 +70,7 @@ public static class Program
             QuitAfterFrames = cl.Frames,
             Script = script,
             ReportStartup = cl.ReportStartup,
+            ReportFps = cl.ReportFps,
             ReportTextures = cl.ReportTextures,
             ContentRoot = content,
             RasterCache = cache,
@@ -126,6 +127,7 @@ public sealed class CommandLine
     public string? InputScript { get; private set; }
     public long? Frames { get; private set; }
     public bool ReportStartup { get; private set; }
+    public bool ReportFps { get; private set; }
     public bool ReportTextures { get; private set; }
 
     public const string Usage = """
@@ -146,6 +148,7 @@ public sealed class CommandLine
                                 "0.6 move 700 420", "1.0 key F11", "2.0 screenshot /tmp/a.png", "3.0 quit"
           --frames N            quit after N frames
           --report-startup      print first_frame_ms=N when the first frame is shown
+          --report-fps          print fps=N once a second
           --report-textures     print textures_alive=N scene=NAME a second after each scene load
           --help                this text
 
@@ -184,6 +187,7 @@ public sealed class CommandLine
                 case "--input": c.InputScript = Next(); break;
                 case "--frames": c.Frames = Integer(Next(), a, 1, long.MaxValue); break;
                 case "--report-startup": c.ReportStartup = true; break;
+                case "--report-fps": c.ReportFps = true; break;
                 case "--report-textures": c.ReportTextures = true; break;
                 default: throw new FormatException($"unknown option \"{a}\"");
             }

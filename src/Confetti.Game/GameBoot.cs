@@ -2,6 +2,7 @@ using Confetti.Game.Modules;
 using Confetti.Platform.Core;
 using Confetti.Platform.Graphics;
 using Confetti.Platform.Host;
+using Confetti.Platform.UI;
 
 namespace Confetti.Game;
 
@@ -23,6 +24,7 @@ public static class GameBoot
         DemoScene.Register(world.Scenes, DemoSceneIndex);
         Content.SequenceDemo.Register(world.Scenes, SequenceDemoSceneIndex, world);
         Content.GalleryScene.Register(world.Scenes);
+        Content.TraceDemoScene.Register(world.Scenes, world);
     }
 
     public static readonly IReadOnlyDictionary<string, int> SceneNames = new Dictionary<string, int>(StringComparer.OrdinalIgnoreCase)
@@ -45,18 +47,28 @@ public static class GameBoot
         world.Scenes.Register((int)GameScenes.MoreAppsScene, "MoreApps", BuildMoreApps);
         Menus.MenuRoutes.Install(world);
         RegisterTemplates(AssetCatalogue.Of(world));
+        RegisterFonts(FontFaces.Of(world));
     }
+
+    /// <summary>The game's faces (the first is the default): Andika for text, Comfortaa for titles.</summary>
+    public static void RegisterFonts(FontFaces faces) => faces
+        .Add("Andika", "fonts/Andika-Regular.ttf")
+        .Add("Andika-Bold", "fonts/Andika-Bold.ttf")
+        .Add("Comfortaa", "fonts/Comfortaa-Regular.ttf")
+        .Add("Comfortaa-Bold", "fonts/Comfortaa-Bold.ttf");
 
     /// <summary>Every code-built template, filed in the asset catalogue under "GamePrefabs/...".</summary>
     public static void RegisterTemplates(AssetCatalogue catalogue)
     {
         Menus.MenuScenes.RegisterTemplates(catalogue);
         Content.SequenceDemo.RegisterTemplates(catalogue);
+        Content.ColoringTemplates.RegisterTemplates(catalogue);
         Content.MazeTemplates.RegisterTemplates(catalogue);
         Content.MatchingTemplates.RegisterTemplates(catalogue);
         Content.GiftTemplates.RegisterTemplates(catalogue);
         Content.CakeTemplates.RegisterTemplates(catalogue);
         Content.CardTemplates.RegisterTemplates(catalogue);
+        Content.TracingTemplates.RegisterTemplates(catalogue);
     }
 
     /// <summary>Starts a world the way the app starts (tests and tools): the first scene, or another one.</summary>

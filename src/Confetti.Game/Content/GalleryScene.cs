@@ -230,13 +230,13 @@ public sealed class GalleryController : Behaviour
     /// <summary>A long file name split at the underscore that balances its two lines, when it is too wide for one.</summary>
     internal static string Wrap(string label, float width, ITextMeasurer measurer)
     {
-        if (measurer.Measure(label, UIText.DefaultFont, LabelFontSize).X <= width) return label;
+        if (measurer.Measure(label, null, LabelFontSize).X <= width) return label;
         string best = label;
         float bestWidth = float.MaxValue;
         for (int i = label.IndexOf('_'); i >= 0 && i < label.Length - 1; i = label.IndexOf('_', i + 1))
         {
             string a = label[..(i + 1)], b = label[(i + 1)..];
-            float w = MathF.Max(measurer.Measure(a, UIText.DefaultFont, LabelFontSize).X, measurer.Measure(b, UIText.DefaultFont, LabelFontSize).X);
+            float w = MathF.Max(measurer.Measure(a, null, LabelFontSize).X, measurer.Measure(b, null, LabelFontSize).X);
             if (w < bestWidth) { bestWidth = w; best = a + "\n" + b; }
         }
         return best;

@@ -4,7 +4,7 @@ using Confetti.Platform.Core;
 namespace Confetti.Game.Modules;
 
 /// <summary>
-/// Builds the first scene's persistent services: the hub with its seven siblings, the overlay canvas with the pop-up
+/// Builds the first scene's persistent services: the hub with its siblings, the overlay canvas with the pop-up
 /// dialog and the touch blocker, the loading transitions, the asset-loader starter, advertising and analytics.
 /// </summary>
 public static class ShellBuilder
@@ -22,12 +22,16 @@ public static class ShellBuilder
         var init = world.CreateObject("AssetAddressInitHandler");
         init.AddComponent<AssetAddressInitHandler>();
         world.DontDestroyOnLoad(init);
-        var ads = world.CreateObject("AdsHandler");
-        ads.AddComponent<AdsHandler>();
-        world.DontDestroyOnLoad(ads);
         var analytics = world.CreateObject("AnalyticsHandler");
         analytics.AddComponent<AnalyticsHandler>();
+        analytics.AddComponent<AnalyticsInitializer>();
+        analytics.AddComponent<AppUsageDataHandler>();
         world.DontDestroyOnLoad(analytics);
+        HouseAds.Install(world);
+        var ads = world.CreateObject("AdsHandler");
+        // Suggestions between activities only when the settings file asks for them; never a banner.
+        ads.AddComponent<AdsHandler>(a => a.hasInterstitialAds = HouseAds.SwitchedOn(world));
+        world.DontDestroyOnLoad(ads);
     }
 
     /// <summary>A hub is registered or already built (its creation may still wait for the scene build to end).</summary>
@@ -48,6 +52,7 @@ public static class ShellBuilder
         hub.AddComponent<PopUpDialogHandler>();
         hub.AddComponent<RateUsDialogHandler>();
         hub.AddComponent<ParentalGateHandler>();
+        hub.AddComponent<PlayTimeHandler>();
         return hub;
     }
 }

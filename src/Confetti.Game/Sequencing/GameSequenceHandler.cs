@@ -219,16 +219,8 @@ public class GameSequenceHandler : SingletonBehaviour<GameSequenceHandler>
 
     public void LoadNextSequence(string sequenceName) => Shell.ReloadGameScene(sequenceName);
 
-    /// <summary>The analytics bucket of a whole sequence's play time (first match wins).</summary>
-    public static string TimeGroup(float seconds) => seconds switch
-    {
-        < 60 => "0-60 seconds",
-        < 300 => "1-5 minutes",
-        < 600 => "5-10 minutes",
-        < 900 => "10-15 minutes",
-        < 1200 => "15-20 minutes",
-        _ => "20+ minutes",
-    };
+    /// <summary>The analytics bucket of a whole sequence's play time.</summary>
+    public static string TimeGroup(float seconds) => TimeGroups.Sequence(seconds);
 }
 
 /// <summary>

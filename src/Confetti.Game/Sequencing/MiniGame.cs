@@ -77,21 +77,8 @@ public class MiniGame : Behaviour
     public void ShowLoadingTransition(int transitionType) => Shell.StartLoading((LoadingTransitionType)transitionType);
     public void StopLoadingTransition() => Shell.StopLoading(null);
 
-    /// <summary>The analytics bucket of a mini-game's play time (first match wins).</summary>
-    public static string TimeGroup(float seconds) => seconds switch
-    {
-        < 5 => "0-5 seconds",
-        < 10 => "6-10 seconds",
-        < 15 => "11-15 seconds",
-        < 20 => "16-20 seconds",
-        < 25 => "21-25 seconds",
-        < 30 => "26-30 seconds",
-        < 35 => "31-35 seconds",
-        < 40 => "36-40 seconds",
-        < 45 => "41-45 seconds",
-        < 60 => "46-60 seconds",
-        _ => "1+ minute",
-    };
+    /// <summary>The analytics bucket of a mini-game's play time.</summary>
+    public static string TimeGroup(float seconds) => TimeGroups.MiniGame(seconds);
 }
 
 /// <summary>Sound calls for mini-game content; every call does nothing without the hub.</summary>

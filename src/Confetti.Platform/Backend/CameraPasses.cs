@@ -44,6 +44,7 @@ internal sealed class CameraPasses(RaylibRenderer owner, TextureCache textures, 
             if (toFrame) target = frame;
             else if (!textures.TargetOf(cam.TargetTexture!, out target, out created)) continue;
             Raylib.BeginTextureMode(target);
+            if (toFrame) owner.RestoreClip();
             object key = toFrame ? this : cam.TargetTexture!;
             // A camera that keeps its target's contents clears it once, when the target is new.
             bool keep = !toFrame && cam.KeepContents && !created;
@@ -135,10 +136,11 @@ internal sealed class CameraPasses(RaylibRenderer owner, TextureCache textures, 
         else if (sprite.Target != null) tex = TextureCache.ViewOf(sprite.Target);
         else
         {
-            // The resolved raster is remembered on the renderer: no dictionary lookup while sprite and size hold.
-            int bucket = VectorRasters.Bucket(pw);
+            // The resolved raster is remembered on the renderer: no dictionary lookup while sprite and size hold, and
+            // the raster is at least as wide as drawn (else the size policy must hear of each size asked).
+            int bucket = RasterSizes.Bucket(pw);
             if (ReferenceEquals(s.DrawCacheSprite, sprite) && s.DrawCacheBucket == bucket && s.DrawCacheOwner == owner &&
-                s.DrawCacheTexture is GpuTexture { Alive: true } cached)
+                s.DrawCacheTexture is GpuTexture { Alive: true } cached && cached.Width >= bucket)
             {
                 tex = cached;
                 tex.LastUsed = rasters.Frame;

@@ -8,24 +8,29 @@ using Image = Raylib_cs.Image;
 namespace Confetti.Platform.Backend;
 
 /// <summary>
-/// The game's fonts from content/fonts, loaded lazily at a few pixel sizes with bilinear filtering and premultiplied
-/// atlases (the renderer blends premultiplied). Falls back to raylib's built-in font, with one log line, when a file is missing.
+/// The faces the game registered in <see cref="FontFaces"/>, loaded lazily at a few pixel sizes with bilinear filtering
+/// and premultiplied atlases (the renderer blends premultiplied). Falls back to raylib's built-in font, with one log
+/// line, when a file is missing or broken, or when no face is registered.
 /// </summary>
 public sealed class RaylibFonts : ITextMeasurer, IDisposable
 {
     static readonly int[] Sizes = [24, 48, 96];
     static readonly int[] Codepoints = BuildCodepoints();
 
-    readonly string _folder;
+    readonly string _contentRoot;
     readonly EngineLog _log;
-    readonly Dictionary<(string Face, int Size), Font> _loaded = new();
+    readonly Dictionary<(string File, int Size), Font> _loaded = new();
     readonly HashSet<string> _missing = new();
+    bool _noFacesReported;
 
     public RaylibFonts(string contentRoot, EngineLog log)
     {
-        _folder = Path.Combine(contentRoot, "fonts");
+        _contentRoot = contentRoot;
         _log = log;
     }
+
+    /// <summary>The faces text may name; the host hands over its world's.</summary>
+    public FontFaces? Faces { get; set; }
 
     public const float Spacing = 0f;
     /// <summary>Atlases built ahead on worker threads, when the host started a prefetch.</summary>
@@ -40,14 +45,6 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
         return list.ToArray();
     }
 
-    /// <summary>"Andika", "Andika-Bold", "Comfortaa", "Comfortaa-Bold"; anything else is Andika.</summary>
-    static string FaceFile(string? font) => font switch
-    {
-        null or "" => "Andika-Regular",
-        _ when font.StartsWith("Comfortaa", StringComparison.OrdinalIgnoreCase) => font.EndsWith("Bold", StringComparison.OrdinalIgnoreCase) ? "Comfortaa-Bold" : "Comfortaa-Regular",
-        _ => font.EndsWith("Bold", StringComparison.OrdinalIgnoreCase) ? "Andika-Bold" : "Andika-Regular",
-    };
-
     static int SizeFor(float px)
     {
         foreach (var s in Sizes) if (s >= px * 0.9f) return s;
@@ -56,11 +53,15 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
 
     public Font Get(string? font, float pixelSize)
     {
-        var face = FaceFile(font);
+        if (Faces?.Resolve(font) is not { } face)
+        {
+            if (!_noFacesReported) { _noFacesReported = true; _log.Warn("No font faces registered; using the built-in font"); }
+            return Fallback();
+        }
         int size = SizeFor(pixelSize);
-        if (_loaded.TryGetValue((face, size), out var f)) return f;
-        f = Load(face, size);
-        _loaded[(face, size)] = f;
+        if (_loaded.TryGetValue((face.RelativePath, size), out var f)) return f;
+        f = Load(face.RelativePath, size);
+        _loaded[(face.RelativePath, size)] = f;
         return f;
     }
 
@@ -76,18 +77,18 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
         return font;
     }
 
-    Font Load(string face, int size)
+    Font Load(string relativePath, int size)
     {
-        var path = Path.Combine(_folder, face + ".ttf");
+        var path = Path.Combine(_contentRoot, relativePath);
         if (!File.Exists(path))
         {
-            if (_missing.Add(face)) _log.Warn($"Font file not found: {path}; using the built-in font");
+            if (_missing.Add(relativePath)) _log.Warn($"Font file not found: {path}; using the built-in font");
             return Fallback();
         }
         var font = LoadPremultiplied(path, size);
         if (font is not { } f)
         {
-            if (_missing.Add(face)) _log.Warn($"Font file is broken: {path}; using the built-in font");
+            if (_missing.Add(relativePath)) _log.Warn($"Font file is broken: {path}; using the built-in font");
             return Fallback();
         }
         _ownedTextures.Add(f.Texture.Id);

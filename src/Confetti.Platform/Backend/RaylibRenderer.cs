@@ -20,6 +20,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     readonly VectorRasters _rasters;
     readonly CameraPasses _passes;
     readonly UIDrawing _ui;
+    readonly FrameChanges _changes = new();
+    readonly ChangeRecorder _recorder;
+    readonly FrameChanges.Box[] _whole;
     RenderTexture2D _frame;
     Action<Texture2D>? _capture;
 
@@ -31,6 +34,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _rasters = new VectorRasters(_textures);
         _passes = new CameraPasses(this, _textures, _rasters);
         _ui = new UIDrawing(this);
+        _recorder = new ChangeRecorder(this, _rasters);
+        _whole = [new FrameChanges.Box(0, 0, designWidth, designHeight)];
         _frame = RaylibGpu.ColorTarget(designWidth, designHeight);
         Raylib.SetTextureFilter(_frame.Texture, TextureFilter.Bilinear);
     }
@@ -46,6 +51,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public RenderTexture2D Frame => _frame;
     /// <summary>Rasterised vector textures kept, for diagnostics.</summary>
     public int CachedVectorTextures => _rasters.Count;
+    /// <summary>Vector rasters made or decoded since the start, for diagnostics.</summary>
+    public long RastersMade => _rasters.Made;
     public long FramesRendered { get; private set; }
     /// <summary>Pixels the last frame's masked runs were composited over (each run costs a few passes over its region).</summary>
     public long MaskPixelsComposited => _passes.MaskPixels;
@@ -55,6 +62,16 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public long RasterCacheMaxBytes { get => _rasters.MaxBytes; set => _rasters.MaxBytes = value; }
     public int RasterCacheMaxCount { get => _rasters.MaxCount; set => _rasters.MaxCount = value; }
 
+    /// <summary>
+    /// Draw every frame whole rather than only the part that changed since the last (the draw bench measures the
+    /// cost of drawing, not of skipping it).
+    /// </summary>
+    public bool RedrawWhole { get; set; }
+    /// <summary>Pixels drawn again in the last frame, for diagnostics: the whole frame, the part that changed, or 0.</summary>
+    public long PixelsRedrawn { get; private set; }
+    /// <summary>The part of the frame being redrawn; null while the whole frame is.</summary>
+    internal FrameChanges.Box? Clip { get; private set; }
+
     /// <summary>Hands the next drawn frame to <paramref name="onFrame"/> as a CPU texture (bottom row first).</summary>
     public void CaptureNextFrame(Action<Texture2D> onFrame) => _capture = onFrame;
 
@@ -62,15 +79,35 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         _rasters.Frame = FramesRendered;
         _textures.ReleaseDeferred();
-        bool frameCleared = _passes.DrawCameras(world, _frame);
+        _ui.Build(world);
+        var whole = _whole[0];
+        IReadOnlyList<FrameChanges.Box> redraw = _whole;
+        if (!RedrawWhole)
+        {
+            _changes.Begin();
+            _recorder.RecordWorld(world, _changes, FramesRendered);
+            _recorder.RecordUI(_ui.Items, _changes, FramesRendered);
+            redraw = _changes.End(whole);
+        }
+        PixelsRedrawn = 0;
+        for (int i = 0; i < redraw.Count; i++)   // by index: an interface's enumerator would be allocated
+        {
+            var box = redraw[i];
+            PixelsRedrawn += (long)box.Width * box.Height;
+            Clip = box == whole ? null : box;
+            bool frameCleared = _passes.DrawCameras(world, _frame);
 
-        Raylib.BeginTextureMode(_frame);
-        if (!frameCleared) Raylib.ClearBackground(RlColor.Black);
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        _ui.Draw(world);
-        _passes.DrawOverlays(world, _frame);
-        Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
+            Raylib.BeginTextureMode(_frame);
+            RestoreClip();
+            if (!frameCleared) Raylib.ClearBackground(RlColor.Black);
+            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+            _ui.Draw();
+            _passes.DrawOverlays(world, _frame);
+            Raylib.EndBlendMode();
+            if (Clip != null) Raylib.EndScissorMode();
+            Clip = null;
+            Raylib.EndTextureMode();
+        }
 
         if (FramesRendered == 0) Prefetch?.SaveFirstFrame();
         if (_capture != null)
@@ -79,8 +116,18 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             _capture = null;
             cb(TextureCache.ReadPixels(_frame.Texture, null));
         }
-        _rasters.Trim();
+        // Only after a whole frame: a partial one leaves rasters still on screen unused, and they must not go.
+        if (PixelsRedrawn == (long)DesignWidth * DesignHeight) _rasters.Trim();
+        // A raster replaced or freed may draw differently: the next frame is drawn whole.
+        if (_rasters.TakeReplaced()) _changes.Invalidate();
         FramesRendered++;
+    }
+
+    /// <summary>Scissors drawing to the part of the frame being redrawn, or lifts the scissor when it is all.</summary>
+    internal void RestoreClip()
+    {
+        if (Clip is { } c) Raylib.BeginScissorMode(c.X0, c.Y0, c.Width, c.Height);
+        else Raylib.EndScissorMode();
     }
 
     /// <summary>The GPU texture for a sprite drawn at a pixel size: vector art rasterised at a size bucket.</summary>

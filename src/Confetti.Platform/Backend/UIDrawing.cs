@@ -12,16 +12,25 @@ internal sealed class UIDrawing(RaylibRenderer owner)
     readonly List<UIDrawItem> _ui = new();
     readonly Stack<Rectangle> _clips = new();
 
-    public void Draw(World world)
+    /// <summary>The items <see cref="Build"/> listed.</summary>
+    public List<UIDrawItem> Items => _ui;
+
+    /// <summary>Lists this frame's items; none when the world has no UI or its list failed.</summary>
+    public void Build(World world)
     {
+        _ui.Clear();
         var source = world.GetService<IUIDrawSource>();
         if (source == null) return;
-        _ui.Clear();
         try { source.BuildDrawList(world, _ui); }
-        catch (Exception e) { world.Log.Error($"UI draw list failed: {e.Message}"); return; }
+        catch (Exception e) { world.Log.Error($"UI draw list failed: {e.Message}"); _ui.Clear(); }
+    }
+
+    /// <summary>Draws the built items; their clips stay inside the renderer's own (the part of the frame redrawn).</summary>
+    public void Draw()
+    {
         _clips.Clear();
         for (int i = 0; i < _ui.Count; i++) DrawItem(_ui[i]);
-        if (_clips.Count > 0) Raylib.EndScissorMode();
+        if (_clips.Count > 0) owner.RestoreClip();
     }
 
     internal static Vector2 AlignOffset(TextAlign a, Vector2 size)
@@ -46,6 +55,7 @@ internal sealed class UIDrawing(RaylibRenderer owner)
             {
                 var r = new Rectangle(item.Position.X, item.Position.Y, item.Size.X, item.Size.Y);
                 if (_clips.Count > 0) r = Intersect(r, _clips.Peek());
+                else if (owner.Clip is { } c) r = Intersect(r, new Rectangle(c.X0, c.Y0, c.Width, c.Height));
                 _clips.Push(r);
                 Raylib.EndScissorMode();
                 Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
@@ -60,6 +70,7 @@ internal sealed class UIDrawing(RaylibRenderer owner)
                     var r = _clips.Peek();
                     Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
                 }
+                else owner.RestoreClip();
                 break;
         }
     }

@@ -8,7 +8,9 @@ using Texture2D = Confetti.Platform.Graphics.Texture2D;
 namespace Confetti.Platform.Backend;
 
 /// <summary>
-/// Vector art rasterised at size buckets and kept on the GPU. Rasters come from the on-disk <see cref="RasterCache"/>
+/// Vector art rasterised and kept on the GPU, one raster per picture at the width <see cref="RasterSizes"/> decides
+/// (no mipmaps: making them cost a software GL's first frame a third of a second, and a raster is at most a little
+/// wider than drawn). Rasters come from the on-disk <see cref="RasterCache"/>
 /// when it has the size, and new ones are written there in the background. The cache is bounded: past
 /// <see cref="MaxBytes"/> or <see cref="MaxCount"/> the rasters unused for longest are freed at the end of a frame
 /// (from disk they come back in a few milliseconds).
@@ -21,6 +23,7 @@ internal sealed class VectorRasters(TextureCache textures)
     readonly List<int> _toMake = new();
     Prepared[] _prepared = [];
 
+    readonly RasterSizes _sizes = new();
     long _bytes;
 
     public RasterCache? DiskCache { get; set; }
@@ -31,11 +34,24 @@ internal sealed class VectorRasters(TextureCache textures)
     public int MaxCount { get; set; } = 384;
     public long Bytes => _bytes;
     /// <summary>The renderer's frame number, stamped on every raster drawn.</summary>
-    public long Frame { get; set; }
+    public long Frame { get => _sizes.Frame; set => _sizes.Frame = value; }
+    /// <summary>Rasters made (or decoded) since the start.</summary>
+    public long Made { get; private set; }
+    /// <summary>Set when a raster was replaced or freed, so pixels kept from an earlier frame may differ; cleared by reading.</summary>
+    public bool TakeReplaced()
+    {
+        bool r = _replaced;
+        _replaced = false;
+        return r;
+    }
+    bool _replaced;
+
+    /// <summary>True when the picture has a raster narrower than <paramref name="pixelWidth"/> asks for.</summary>
+    public bool Outgrown(IVectorArt art, float pixelWidth) => _sizes.Current(art) is var w && w != 0 && w < RasterSizes.Bucket(pixelWidth);
 
     public GpuTexture? Get(IVectorArt art, float pixelWidth)
     {
-        int bucket = Bucket(pixelWidth);
+        int bucket = WidthFor(art, pixelWidth);
         if (!_cache.TryGetValue((art, bucket), out var tex) || tex is { Alive: false })
         {
             tex = Finish(Prepare(art, bucket, DiskCache, Prefetch));
@@ -45,8 +61,23 @@ internal sealed class VectorRasters(TextureCache textures)
         return tex;
     }
 
+    /// <summary>The width to draw <paramref name="art"/> from; a raster it outgrew is freed.</summary>
+    int WidthFor(IVectorArt art, float pixelWidth)
+    {
+        int width = _sizes.WidthFor(art, art.Width, pixelWidth, out int replaced);
+        if (replaced != 0 && _cache.Remove((art, replaced), out var old) && old != null) { Free(old); _replaced = true; }
+        return width;
+    }
+
+    void Free(GpuTexture gpu)
+    {
+        _bytes -= (long)gpu.Width * gpu.Height * 4;
+        gpu.Release();
+    }
+
     GpuTexture Track(GpuTexture gpu)
     {
+        Made++;
         _bytes += (long)gpu.Width * gpu.Height * 4;
         gpu.LastUsed = Frame;
         return gpu;
@@ -68,9 +99,9 @@ internal sealed class VectorRasters(TextureCache textures)
             if (!found) return;
             var victim = _cache[oldest];
             _cache.Remove(oldest);
-            if (victim == null) continue;
-            _bytes -= (long)victim.Width * victim.Height * 4;
-            victim.Release();
+            _sizes.Forget(oldest.Item1!);
+            _replaced = true;
+            if (victim != null) Free(victim);
         }
     }
 
@@ -84,7 +115,7 @@ internal sealed class VectorRasters(TextureCache textures)
             if (drawList[i] is not SpriteRenderer { Sprite: { Vector: { } art } sprite } s) continue;
             var size = s.Size ?? sprite.WorldSize;
             float pw = size.X * MathF.Abs(s.Transform.LossyScale.X) * ppu;
-            var key = (art, Bucket(pw));
+            var key = (art, WidthFor(art, pw));
             if (!_cache.ContainsKey(key) && !_missing.Contains(key)) _missing.Add(key);
         }
         if (_missing.Count >= 2) PrepareMissing();
@@ -106,7 +137,6 @@ internal sealed class VectorRasters(TextureCache textures)
         for (int i = 0; i < _missing.Count; i++) { _cache[_missing[i]] = Finish(_prepared[i]); _prepared[i] = default; }
     }
 
-    public static int Bucket(float pixelWidth) => Math.Clamp(((int)MathF.Ceiling(pixelWidth) + 31) / 32 * 32, 32, 4096);
 
     /// <summary>A vector raster made off the render thread: decoded from the disk cache, or freshly rasterised.</summary>
     struct Prepared

@@ -6,8 +6,8 @@ namespace Confetti.Platform.Graphics;
 public sealed class TextLabel : Renderer
 {
     public string Text { get; set; } = "";
-    /// <summary>"Andika" (text) or "Comfortaa" (titles); a "-Bold" suffix picks the bold face.</summary>
-    public string Font { get; set; } = "Andika";
+    /// <summary>A face the game registered in <see cref="UI.FontFaces"/>; null for its default face.</summary>
+    public string? Font { get; set; }
     public float Size { get; set; } = 0.5f;
     public Color Color { get; set; } = Color.FromHex("#3B2348");
     /// <summary>Which point of the text box sits on the object's position.</summary>

@@ -91,7 +91,6 @@ public static class DemoScene
         title.AddComponent<TextLabel>(t =>
         {
             t.Text = "Happy Birthday!";
-            t.Font = "Comfortaa-Bold";
             t.Size = 0.8f;
             t.Color = Color.FromHex("#FF5A8A");
             t.SortingLayerName = "Overlay";

@@ -26,6 +26,8 @@ public sealed class EngineLoopOptions
     public List<ScriptEvent>? Script { get; init; }
     /// <summary>Print "first_frame_ms=N" (since process start) once the first frame is on screen.</summary>
     public bool ReportStartup { get; init; }
+    /// <summary>Print "fps=N" once a second: frames shown over the second just gone.</summary>
+    public bool ReportFps { get; init; }
     /// <summary>Print "textures_alive=N rasters=M scene=NAME" a second after each scene load (the bench's leak check).</summary>
     public bool ReportTextures { get; init; }
     public string ContentRoot { get; init; } = "content";
@@ -42,7 +44,7 @@ public sealed class EngineLoopOptions
 
 /// <summary>
 /// The desktop host: a resizable raylib window showing the design-size frame letterboxed, the real clock,
-/// real input and audio. Pauses the game while minimised; on close runs the game's quit callbacks.
+/// real input and audio. Pauses the game while minimised (and tells it so on focus loss too); on close runs the game's quit callbacks.
 /// </summary>
 public sealed class EngineLoop : IDisposable
 {
@@ -55,6 +57,8 @@ public sealed class EngineLoop : IDisposable
     World? _world;
     int _scriptIndex;
     bool _paused;
+    bool _away;
+    bool _everFocused;
     bool _quit;
     bool _screenshotTaken;
     int _exitCode;
@@ -139,6 +143,7 @@ public sealed class EngineLoop : IDisposable
         world.Renderer = _renderer;
         world.Audio = _audio;
         world.SetService<ITextMeasurer>(_fonts);
+        _fonts.Faces = FontFaces.Of(world);
         world.Screen.Width = _options.DesignWidth;
         world.Screen.Height = _options.DesignHeight;
         world.Screen.SafeArea = new System.Drawing.RectangleF(0, 0, _options.DesignWidth, _options.DesignHeight);
@@ -151,7 +156,8 @@ public sealed class EngineLoop : IDisposable
     {
         var world = _world ?? throw new InvalidOperationException("attach a world first");
         var clock = Stopwatch.StartNew();
-        double last = 0;
+        double last = 0, fpsSince = 0;
+        long fpsFrames = 0;
         bool reported = false;
         string? loadedScene = null;
         long reportFrame = 0;
@@ -162,10 +168,16 @@ public sealed class EngineLoop : IDisposable
             if (world.QuitRequested) break;
 
             bool minimised = Raylib.IsWindowMinimized();
-            if (minimised != _paused)
+            _paused = minimised;
+            // Losing focus tells the game it is paused (time only stops while minimised). Without a window manager
+            // a window may never get focus: only a focus that was there and went counts.
+            bool focused = Raylib.IsWindowFocused();
+            _everFocused |= focused;
+            bool away = minimised || (_everFocused && !focused);
+            if (away != _away)
             {
-                _paused = minimised;
-                world.AppPause(_paused);
+                _away = away;
+                world.AppPause(away);
             }
             double now = clock.Elapsed.TotalSeconds;
             float dt = (float)(now - last);
@@ -191,6 +203,7 @@ public sealed class EngineLoop : IDisposable
                 Console.Out.WriteLine($"first_frame_ms={ms:F0}");
                 Console.Out.Flush();
             }
+            if (_options.ReportFps) ReportFps(now, ref fpsSince, ref fpsFrames);
             if (loadedScene != null && world.Clock.FrameCount >= reportFrame)
             {
                 Console.Out.WriteLine($"textures_alive={_renderer.TexturesAlive} rasters={_renderer.CachedVectorTextures} scene={loadedScene}");
@@ -201,6 +214,16 @@ public sealed class EngineLoop : IDisposable
         }
         world.AppQuit();
         return _exitCode;
+    }
+
+    static void ReportFps(double now, ref double since, ref long frames)
+    {
+        frames++;
+        if (now - since < 1) return;
+        Console.Out.WriteLine(FormattableString.Invariant($"fps={frames / (now - since):F1}"));
+        Console.Out.Flush();
+        since = now;
+        frames = 0;
     }
 
     void UpdateLetterbox()
@@ -215,12 +238,18 @@ public sealed class EngineLoop : IDisposable
     void Present()
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        // The bars exist only when the window's shape differs from the frame's; clearing under a frame that covers
+        // the window is a whole screen of wasted fill each frame.
+        if (_input.Offset.X >= 0.5f || _input.Offset.Y >= 0.5f) Raylib.ClearBackground(Raylib_cs.Color.Black);
         var frame = _renderer.Frame.Texture;
         var dest = new Rectangle(_input.Offset.X, _input.Offset.Y, _options.DesignWidth * _input.Scale, _options.DesignHeight * _input.Scale);
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        // Premultiplied over black is the frame's own colour: copy it without blending, which on a software GL saves
+        // reading the whole screen back every frame.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(frame, new Rectangle(0, 0, frame.Width, -frame.Height), dest, Vector2.Zero, 0, Raylib_cs.Color.White);
-        Raylib.EndBlendMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         Raylib.EndDrawing();
     }
 

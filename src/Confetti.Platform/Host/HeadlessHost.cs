@@ -2,6 +2,8 @@ using Confetti.Platform.Audio;
 using Confetti.Platform.Core;
 using Confetti.Platform.Graphics;
 using Confetti.Platform.Input;
+using Confetti.Platform.Packages.Ads;
+using Confetti.Platform.Packages.Analytics;
 
 namespace Confetti.Platform.Host;
 
@@ -21,7 +23,13 @@ public sealed class HeadlessHost
         World.Log.Sink = null;
         // A test never opens a browser or a mail program.
         World.SetService<ILinkLauncher>(Links);
+        // Nor does it write play records or show suggestions of its own.
+        World.SetService<IAnalyticsSdk>(Analytics);
+        World.SetService<IAdsSdk>(Ads);
     }
+
+    public RecordingAnalyticsSdk Analytics { get; } = new();
+    public ScriptedAdsSdk Ads { get; } = new();
 
     public RecordingLinkLauncher Links { get; } = new();
 
@@ -75,6 +83,25 @@ public sealed class HeadlessHost
     public void StepFrames(int frames, float dt = 1f / 60f)
     {
         for (int i = 0; i < frames; i++) World.Step(dt);
+    }
+
+    /// <summary>Bytes this thread allocates over <paramref name="frames"/> steady frames (see <see cref="LeastAllocated"/>).</summary>
+    public long SteadyAllocation(int frames) => LeastAllocated(() => StepFrames(Math.Max(1, frames / 3)));
+
+    /// <summary>
+    /// Bytes this thread allocates running <paramref name="body"/>: the least of three runs. Code that allocates does
+    /// so in every run; a collection started by another thread can make one run report its unused allocation buffer.
+    /// </summary>
+    public static long LeastAllocated(Action body)
+    {
+        long least = long.MaxValue;
+        for (int w = 0; w < 3; w++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            body();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        return least;
     }
 
     /// <summary>Runs frames of dt until at least <paramref name="seconds"/> of game time have passed.</summary>

@@ -59,7 +59,6 @@ public sealed class Image : Graphic
 /// <summary>A line or block of text in one of the game's fonts.</summary>
 public sealed class UIText : Graphic
 {
-    public const string DefaultFont = "Andika";
     static readonly ApproximateTextMeasurer Approximate = new();
 
     string _text = "";
@@ -71,8 +70,8 @@ public sealed class UIText : Graphic
     public UIText() => Color = Color.Black;
 
     public string Text { get => _text; set => _text = value ?? ""; }
-    /// <summary>"Andika" (the default) or "Comfortaa".</summary>
-    public string Font { get; set; } = DefaultFont;
+    /// <summary>A face the game registered in <see cref="FontFaces"/>; null for its default face.</summary>
+    public string? Font { get; set; }
     public float FontSize { get; set; } = 32;
     public TextAlign Alignment { get; set; } = TextAlign.Center;
     public override bool RaycastTarget { get; set; }

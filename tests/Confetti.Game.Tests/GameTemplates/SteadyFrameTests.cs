@@ -28,11 +28,7 @@ public class SteadyFrameTests
         host.StepSeconds(4);
         if (which == "maze") Assert.NotNull(host.World.FindFirst<MazeGenerator>());
         else Assert.True(MatchingMiniGame.Instance!.AllDataLoaded);
-        // The hand hint starts a new move each loop; the child's first touch puts it away.
-        foreach (var hint in host.World.FindAll<BirthdayHandTutorial>()) hint.HideTutorial();
         host.StepFrames(30);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.StepFrames(60);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, host.SteadyAllocation(60));
     }
 }

@@ -1,6 +1,8 @@
 using Confetti.Game.Modules;
 using Confetti.Platform.Core;
+using Confetti.Platform.Graphics;
 using Confetti.Platform.Host;
+using Confetti.Platform.UI;
 
 namespace Confetti.Game.Tests.Modules;
 
@@ -23,6 +25,28 @@ public class GameBootTests
         // No atlases ship, so that label finding nothing is said at info level, not as an error.
         Assert.DoesNotContain(host.Log.Lines, l => l.Level == LogLevel.Error && l.Text.StartsWith("No resource locations"));
         Assert.True(host.Log.Contains("No resource locations found for SpriteAtlas"));
+    }
+
+    [Fact]
+    public void Every_face_the_screens_name_is_registered_by_the_game_and_its_file_is_there()
+    {
+        var named = new HashSet<string>();
+        foreach (int scene in new[] { 0, (int)GameScenes.HomeScene, (int)GameScenes.SelectionScene, GameBoot.DemoSceneIndex })
+        {
+            var host = new HeadlessHost();
+            GameBoot.Start(host.World, scene);
+            host.StepFrames(30);
+            foreach (var t in host.World.FindAll<UIText>(true)) if (t.Font != null) named.Add(t.Font);
+            foreach (var t in host.World.FindAll<TextLabel>(true)) if (t.Font != null) named.Add(t.Font);
+        }
+        var world = new HeadlessHost().World;
+        GameBoot.Install(world);
+        var faces = FontFaces.Of(world);
+        Assert.NotEmpty(named);
+        Assert.All(named, name => Assert.Equal(name, faces.Resolve(name)?.Name));
+        foreach (var name in named.Append(faces.Default!))
+            Assert.True(File.Exists(Path.Combine(ContentLocator.Find(), faces.Resolve(name)!.Value.RelativePath)), name);
+        Assert.Equal(0, world.Log.Count("is not registered"));
     }
 
     [Fact]

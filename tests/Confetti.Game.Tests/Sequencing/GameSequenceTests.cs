@@ -194,8 +194,8 @@ public class GameSequenceTests
 
     [Theory]
     [InlineData(4.99f, "0-5 seconds", "0-60 seconds")]
-    [InlineData(5f, "6-10 seconds", "0-60 seconds")]
-    [InlineData(59.9f, "46-60 seconds", "0-60 seconds")]
+    [InlineData(5f, "5-10 seconds", "0-60 seconds")]
+    [InlineData(59.9f, "45-60 seconds", "0-60 seconds")]
     [InlineData(60f, "1+ minute", "1-5 minutes")]
     [InlineData(1200f, "1+ minute", "20+ minutes")]
     public void Time_groups(float seconds, string miniGame, string sequence)

@@ -39,6 +39,9 @@ public class HandTutorialTests
         Assert.Equal(to.Position.X, tutorial.Transform.Position.X, 2);
         host.StepSeconds(0.1f);                  // 3.35 s: back at the start
         Assert.Equal(from.Position.X, tutorial.Transform.Position.X, 2);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.StepSeconds(3.3f);                  // a whole loop more, as a hesitating child sees it
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
 
         tutorial.HideTutorial();
         Assert.False(tutorial.IsHandVisible);

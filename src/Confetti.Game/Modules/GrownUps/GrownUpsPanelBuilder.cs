@@ -22,17 +22,18 @@ public static class GrownUpsPanelBuilder
         Sprite? Art(string name) => sprites.LoadSprite("Sprites/UI/" + name + ".svg");
         BuildSettings(canvas, hub.GetComponent<SettingsHandler>(), Art);
         BuildRateUs(canvas, hub.GetComponent<RateUsDialogHandler>(), Art);
+        PlayTimePage.Build(canvas, hub.GetComponent<PlayTimeHandler>(), Art);
         BuildGate(canvas, hub.GetComponent<ParentalGateHandler>(), Art);
     }
 
     static SceneObject Rect(SceneObject parent, string name, Vector2 anchor, Vector2 size, Vector2 position = default) =>
         parent.World.CreateObject(name, parent).AddComponent<RectTransform>().Place(anchor, size, position).SceneObject;
 
-    static SceneObject Centre(SceneObject parent, string name, Vector2 size, Vector2 position) =>
+    internal static SceneObject Centre(SceneObject parent, string name, Vector2 size, Vector2 position) =>
         Rect(parent, name, new Vector2(0.5f, 0.5f), size, position);
 
     /// <summary>A full-screen catcher that slides, with the frame riding on it (as the pop-up dialog is made).</summary>
-    static (SceneObject Panel, SceneObject Frame) Panel(SceneObject canvas, string name, Sprite? frameArt, Vector2 size)
+    internal static (SceneObject Panel, SceneObject Frame) Panel(SceneObject canvas, string name, Sprite? frameArt, Vector2 size)
     {
         var panel = Rect(canvas, name, Vector2.Zero, Vector2.Zero);
         panel.GetComponent<RectTransform>()!.Stretch();
@@ -42,7 +43,7 @@ public static class GrownUpsPanelBuilder
         return (panel, frame);
     }
 
-    static UIText Text(SceneObject parent, string name, string key, string fallback, float size, string font, Vector2 box, Vector2 position)
+    internal static UIText Text(SceneObject parent, string name, string key, string fallback, float size, string font, Vector2 box, Vector2 position)
     {
         var o = Centre(parent, name, box, position);
         var t = o.AddComponent<UIText>(t => { t.Font = font; t.FontSize = size; t.Color = Outline; t.BestFit = true; t.MinFontSize = 32; t.MaxFontSize = size; });
@@ -51,7 +52,7 @@ public static class GrownUpsPanelBuilder
         return t;
     }
 
-    static SceneObject IconButton(SceneObject parent, string name, Sprite? icon, float size, Vector2 position)
+    internal static SceneObject IconButton(SceneObject parent, string name, Sprite? icon, float size, Vector2 position)
     {
         var o = Centre(parent, name, new Vector2(size), position);
         var image = o.AddComponent<Image>(i => { i.Sprite = icon; i.PreserveAspect = true; });
@@ -60,7 +61,7 @@ public static class GrownUpsPanelBuilder
     }
 
     /// <summary>An icon with its word under it; the word is a child, so hiding the entry hides both.</summary>
-    static SceneObject Entry(SceneObject parent, string name, Sprite? icon, string key, string fallback, Vector2 position)
+    internal static SceneObject Entry(SceneObject parent, string name, Sprite? icon, string key, string fallback, Vector2 position)
     {
         var o = IconButton(parent, name, icon, IconSize, position);
         Text(o, "Label", key, fallback, 34, TextFont, new Vector2(210, 46), new Vector2(0, -IconSize / 2 - 24));
@@ -85,9 +86,10 @@ public static class GrownUpsPanelBuilder
         Text(frame, "Title", "settings_title", "Settings", 54, TitleFont, new Vector2(700, 76), new Vector2(0, 226));
         handler.closeButton = IconButton(frame, "CloseButton", art("button_close"), 104, new Vector2(452, 262));
 
-        handler.musicToggleBtn = ToggleEntry(frame, "MusicToggle", art("button_music_on"), art("button_music_off"), "settings_music", "Music", new Vector2(-300, 118));
-        handler.soundsToggleBtn = ToggleEntry(frame, "SoundsToggle", art("button_sound_on"), art("button_sound_off"), "settings_sounds", "Sounds", new Vector2(0, 118));
-        handler.fullScreenToggleBtn = ToggleEntry(frame, "FullScreenToggle", art("button_fullscreen_on"), art("button_fullscreen_off"), "settings_fullscreen", "Full screen", new Vector2(300, 118));
+        handler.musicToggleBtn = ToggleEntry(frame, "MusicToggle", art("button_music_on"), art("button_music_off"), "settings_music", "Music", new Vector2(-345, 118));
+        handler.soundsToggleBtn = ToggleEntry(frame, "SoundsToggle", art("button_sound_on"), art("button_sound_off"), "settings_sounds", "Sounds", new Vector2(-115, 118));
+        handler.fullScreenToggleBtn = ToggleEntry(frame, "FullScreenToggle", art("button_fullscreen_on"), art("button_fullscreen_off"), "settings_fullscreen", "Full screen", new Vector2(115, 118));
+        handler.playTimeButton = Entry(frame, "PlayTimeButton", art("button_playtime"), "settings_play_time", "Play time", new Vector2(345, 118));
 
         handler.rateButton = Entry(frame, "RateButton", art("button_rate"), "settings_rate", "Rate us", new Vector2(-345, -36));
         handler.feedbackButton = Entry(frame, "FeedbackButton", art("button_mail"), "settings_feedback", "Feedback", new Vector2(-115, -36));

@@ -21,6 +21,8 @@ public sealed class SettingsHandler : Behaviour
     public SceneObject? feedbackButton;
     public SceneObject? privacyButton;
     public SceneObject? storePageButton;
+    /// <summary>Opens the play-time page (already behind the gate: it shows, it leads nowhere).</summary>
+    public SceneObject? playTimeButton;
     /// <summary>One button per shipped language, in <see cref="Languages.Supported"/> order.</summary>
     public List<SceneObject> languageButtons = new();
     /// <summary>Marks the chosen language's button.</summary>
@@ -42,6 +44,7 @@ public sealed class SettingsHandler : Behaviour
         PanelView.AddClick(feedbackButton, OnSupportClicked);
         PanelView.AddClick(privacyButton, OnPrivacyClicked);
         PanelView.AddClick(storePageButton, OnStorePageClicked);
+        PanelView.AddClick(playTimeButton, () => PlayTimeHandler.Instance?.Show());
         for (int i = 0; i < languageButtons.Count && i < Languages.Supported.Count; i++)
         {
             var code = Languages.Supported[i].Code;

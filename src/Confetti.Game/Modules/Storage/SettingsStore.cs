@@ -53,7 +53,7 @@ public sealed class SettingsStore
     public float GetFloat(string key, float defaultValue = 0)
     {
         EnsureLoaded();
-        if (_values.TryGetValue(key, out var n) && n is JsonValue v && v.TryGetValue(out double d)) return (float)d;
+        if (_values.TryGetValue(key, out var n) && n is JsonValue v && TryNumber(v, out double d)) return (float)d;
         return defaultValue;
     }
 
@@ -77,13 +77,22 @@ public sealed class SettingsStore
             case JsonValueKind.True: return true;
             case JsonValueKind.False: return false;
             case JsonValueKind.Number:
-                if (v.TryGetValue(out double d)) return d == 1 ? true : d == 0 ? false : null;
+                if (TryNumber(v, out double d)) return d == 1 ? true : d == 0 ? false : null;
                 return null;
             case JsonValueKind.String:
                 var t = v.GetValue<string>().Trim().ToLowerInvariant();
                 return t is "1" or "on" or "true" ? true : t is "0" or "off" or "false" ? false : null;
             default: return null;
         }
+    }
+
+    /// <summary>Any number as a double: a whole number is held as an integer, which does not read as a double.</summary>
+    static bool TryNumber(JsonValue v, out double d)
+    {
+        if (v.TryGetValue(out d)) return true;
+        if (v.TryGetValue(out int i)) { d = i; return true; }
+        if (v.TryGetValue(out long l)) { d = l; return true; }
+        return false;
     }
 
     /// <summary>True when the key holds exactly the integer <paramref name="value"/> (not a look-alike of another kind).</summary>
@@ -241,6 +250,8 @@ public static class StoredSettings
     public const string Language = "Language";
     /// <summary>1 when the player last chose full screen in the settings panel, 0 for a window; absent means a window.</summary>
     public const string FullScreen = "FullScreen";
+    /// <summary>1 shows our own suggestion card between activities; absent or 0 shows nothing.</summary>
+    public const string HouseSuggestions = "HouseSuggestions";
 
     public const int MusicDefault = 1, SoundsDefault = 1, RateUsCountDefault = 0, RatedDefault = 0, SnowEnabledDefault = 1;
     public const int AppOpenCounterDefault = 0, RunningCountDefault = 0;

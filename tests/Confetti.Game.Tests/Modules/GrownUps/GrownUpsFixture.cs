@@ -48,4 +48,7 @@ internal sealed class GrownUpsShell
 
     public int Played(string clip) => Shell.Host.Audio.Played.Count(p => p.Clip == clip);
     public int Logged(string fragment) => Shell.World.Log.Count(fragment);
+    /// <summary>Events sent by the panels, leaving out the app's own open event of every start.</summary>
+    public int PanelEvents() => Shell.World.Log.Lines.Count(l => l.Text.StartsWith("Analytics: ", StringComparison.Ordinal)
+        && !l.Text.StartsWith("Analytics: first_app_open", StringComparison.Ordinal) && !l.Text.StartsWith("Analytics: app_open", StringComparison.Ordinal));
 }

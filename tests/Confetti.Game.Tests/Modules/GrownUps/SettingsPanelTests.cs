@@ -15,7 +15,7 @@ public class SettingsPanelTests
         g.Shell.Hub.ShowSettings();
         g.Shell.Seconds(0.6f);
         Assert.True(Toggle(g.Settings.musicToggleBtn).IsOn && Toggle(g.Settings.soundsToggleBtn).IsOn);
-        Assert.Equal(0, g.Logged("Analytics: "));        // showing what is stored sends nothing
+        Assert.Equal(0, g.PanelEvents());        // showing what is stored sends nothing
 
         Toggle(g.Settings.musicToggleBtn).IsOn = false;   // as a tap does
         int clicks = g.Played("ButtonClick");
@@ -33,7 +33,7 @@ public class SettingsPanelTests
         again.Shell.Seconds(0.6f);
         Assert.False(Toggle(again.Settings.musicToggleBtn).IsOn);
         Assert.False(Toggle(again.Settings.soundsToggleBtn).IsOn);
-        Assert.Equal(0, again.Logged("Analytics: "));
+        Assert.Equal(0, again.PanelEvents());
 
         Toggle(again.Settings.soundsToggleBtn).IsOn = true;
         Assert.Equal(1, again.Logged("Analytics: SFX_Turn_on_off status=on"));
