@@ -68,6 +68,7 @@ public static class GameBoot
         Content.GiftTemplates.RegisterTemplates(catalogue);
         Content.CakeTemplates.RegisterTemplates(catalogue);
         Content.CardTemplates.RegisterTemplates(catalogue);
+        Content.CupcakeTemplates.RegisterTemplates(catalogue);
         Content.TracingTemplates.RegisterTemplates(catalogue);
     }
 
