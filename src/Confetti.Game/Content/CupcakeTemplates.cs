@@ -156,15 +156,15 @@ public static class CupcakeTemplates
         var o = Obj(name, parent, x, y);
         var s = new Vector2(size, size);
         Picture(Obj("Base", o), Cup("cupcake_base"), SortingLayers.Foreground, order, s);
-        var cream = Obj("Cream", o, 0, size * 0.2f);
+        var cream = Obj("Cream", o, 0, size * 0.08f);
         var creamRenderer = Picture(cream, null, SortingLayers.Foreground, order + 1, s);
         cream.Transform.LocalScale = Vector3.Zero;
-        var gems = Obj("Gems", o, 0, size * 0.2f);
+        var gems = Obj("Gems", o, 0, size * 0.08f);
         Picture(gems, null, SortingLayers.Foreground, order + 2, s);
         var gemController = new AnimatorController("Gems").State("Idle", new AnimationClip("Idle", 1f));
         for (int q = 1; q <= GemKinds; q++)
             gemController.State(CupcakeStates.Gems(q), new AnimationClip(CupcakeStates.Gems(q), 0.5f).Sprites("", (0, Cup($"gems_{q}")))
-                .Position("", (0, new Vector2(0, size * 0.2f + 1.5f)), (0.5f, new Vector2(0, size * 0.2f))));
+                .Position("", (0, new Vector2(0, size * 0.08f + 1.5f)), (0.5f, new Vector2(0, size * 0.08f))));
         gemController.DefaultState = "Idle";
         var gemAnimator = gems.AddComponent<Animator>(a => a.Controller = gemController);
         gems.SetActive(false);
