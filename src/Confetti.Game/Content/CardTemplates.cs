@@ -81,7 +81,7 @@ public static class CardTemplates
         });
         cloud.Transform.LocalScale = Vector3.Zero;
         game.onGameInit.AddListener(handler.GameInit);
-        game.onGameInit.AddListener(() => cloud.Transform.LocalScale = Vector3.One);
+        game.onGameInit.AddListener(() => Confetti.Platform.Tweening.TweenExtensions.DoScale(cloud.Transform, 1f, 0.6f));
         game.onGameInit.AddListener(() => Shell.PlaySound(Sound("Sparkle")));
     }
 
