@@ -68,6 +68,9 @@ public static class GameBoot
         Content.FishingTemplates.RegisterTemplates(catalogue);
         Content.DrivingTemplates.RegisterTemplates(catalogue);
         Content.GiftTemplates.RegisterTemplates(catalogue);
+        Content.CakeTemplates.RegisterTemplates(catalogue);
+        Content.CardTemplates.RegisterTemplates(catalogue);
+        Content.CupcakeTemplates.RegisterTemplates(catalogue);
         Content.TracingTemplates.RegisterTemplates(catalogue);
         Content.TidyUpTemplates.RegisterTemplates(catalogue);
         Content.PuzzleTemplates.RegisterTemplates(catalogue);
