@@ -158,9 +158,13 @@ public class NavigationTests
         // Every puzzle is playable now: the party story's page still has chapters to come.
         SelectionScenePreference.CategoryData = new() { categoryName = "SubSelection/PartyStory" };
         app.Load(MenuSceneIndex.SubSelection);
-        var tiles = app.World.FindAll<LockedTile>();
+        var all = app.World.FindAll<LockedTile>();
+        Assert.DoesNotContain(all, t => t.GamePrefabName == "GiftSequence");
+        // The first chapters play: the child scrolls along to the locked ones.
+        if (app.World.FindFirst<ScrollRect>() is { } row) row.HorizontalNormalizedPosition = 1;
+        app.Host.StepFrames(3);
+        var tiles = all.Where(t => MenuApp.InView(t.SceneObject)).ToList();
         Assert.NotEmpty(tiles);
-        Assert.DoesNotContain(tiles, t => t.GamePrefabName == "GiftSequence");
         app.Tap(tiles[0].SceneObject, expectChange: false);
         Assert.Contains(app.Host.Audio.Played, p => p.Clip == "WrongFeedback");
         Assert.Equal(MenuSceneIndex.SubSelection, app.Scene);
