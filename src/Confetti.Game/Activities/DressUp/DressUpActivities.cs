@@ -326,9 +326,10 @@ public class DressupMiniGameHandler : Behaviour
 
     void Hint(int garment, Transform? to)
     {
-        if (HandTutorial == null || to == null || garment >= _draggablesList.Count) return;
+        // Queued for the first friend only: a hint left in the queue would be played by the next step's advance.
+        if (_charIndex != 0 || HandTutorial == null || to == null || garment >= _draggablesList.Count) return;
         HandTutorial.handAnimations.Add(new HandAnimation { handTutorialType = HandTutorialType.Drag, fromPositionTransform = _draggablesList[garment].Transform, toPositionTransform = to, duration = 1f });
-        if (_charIndex == 0) HandTutorial.PlayNextTutorial();
+        HandTutorial.PlayNextTutorial();
     }
 
     IEnumerator NextChar()
