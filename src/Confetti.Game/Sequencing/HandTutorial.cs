@@ -107,15 +107,25 @@ public abstract class HandTutorialBase : Behaviour
 
     public IEnumerator Drag(Vector3 fromPosition, Vector3 toPosition, float duration)
     {
+        // The hint loops for as long as a child hesitates: its waits are made once and the glide is stepped here,
+        // so a loop allocates nothing.
+        var press = new WaitSeconds(0.3f);
+        var rest = new WaitSeconds(duration + 1f);
         while (true)
         {
             handTransform.Position = fromPosition;
             handAnimator?.SetTrigger(DownTrigger);
-            yield return new WaitSeconds(0.3f);
-            // The move is waited for, then the same time again: the hand rests on the target before it lifts.
-            yield return handTransform.DoMove(toPosition, duration).SetEase(Ease.InOutQuad);
-            yield return new WaitSeconds(duration);
-            yield return new WaitSeconds(1f);
+            yield return press;
+            for (float t = 0; t < duration; )
+            {
+                t += World.Clock.DeltaTime;
+                float k = EaseFunctions.Evaluate(Ease.InOutQuad, Math.Min(1f, t / duration));
+                handTransform.Position = Vector3.Lerp(fromPosition, toPosition, k);
+                yield return null;
+            }
+            handTransform.Position = toPosition;
+            // The hand rests on the target as long as the glide took, and a second more, before it lifts.
+            yield return rest;
         }
     }
 

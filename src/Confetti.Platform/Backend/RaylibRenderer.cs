@@ -148,5 +148,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _textures.Dispose();
         Raylib.UnloadRenderTexture(_frame);
         _passes.Dispose();
+        _ui.Dispose();
     }
 }

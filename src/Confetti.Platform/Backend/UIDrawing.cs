@@ -11,6 +11,9 @@ internal sealed class UIDrawing(RaylibRenderer owner)
 {
     readonly List<UIDrawItem> _ui = new();
     readonly Stack<Rectangle> _clips = new();
+    readonly UIShine _shine = new();
+
+    public void Dispose() => _shine.Dispose();
 
     /// <summary>The items <see cref="Build"/> listed.</summary>
     public List<UIDrawItem> Items => _ui;
@@ -113,6 +116,8 @@ internal sealed class UIDrawing(RaylibRenderer owner)
         var src = new Rectangle(0, 0, t.Width * fill, -t.Height);
         var dst = new Rectangle(pos.X + origin.X, pos.Y + origin.Y, size.X * fill, size.Y);
         Raylib.DrawTexturePro(t.Texture, src, dst, origin, item.Rotation, c);
+        if (item.Material is { Shader: Graphics.Material.ShineShader } m)
+            _shine.Draw(t.Texture, src, dst, origin, item.Rotation, c, m.GetFloat(Graphics.Material.ShineLocation));
     }
 
     /// <summary>

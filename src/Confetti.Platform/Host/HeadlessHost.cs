@@ -85,6 +85,25 @@ public sealed class HeadlessHost
         for (int i = 0; i < frames; i++) World.Step(dt);
     }
 
+    /// <summary>Bytes this thread allocates over <paramref name="frames"/> steady frames (see <see cref="LeastAllocated"/>).</summary>
+    public long SteadyAllocation(int frames) => LeastAllocated(() => StepFrames(Math.Max(1, frames / 3)));
+
+    /// <summary>
+    /// Bytes this thread allocates running <paramref name="body"/>: the least of three runs. Code that allocates does
+    /// so in every run; a collection started by another thread can make one run report its unused allocation buffer.
+    /// </summary>
+    public static long LeastAllocated(Action body)
+    {
+        long least = long.MaxValue;
+        for (int w = 0; w < 3; w++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            body();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        return least;
+    }
+
     /// <summary>Runs frames of dt until at least <paramref name="seconds"/> of game time have passed.</summary>
     public void StepSeconds(float seconds, float dt = 1f / 60f)
     {

@@ -43,6 +43,8 @@ public sealed class Image : Graphic
     public Vector4 SliceBorder { get; set; }
     /// <summary>How much of the sprite shows from the left, when <see cref="Type"/> is Filled.</summary>
     public float FillAmount { get => _fill; set => _fill = Math.Clamp(value, 0f, 1f); }
+    /// <summary>An effect drawn over the sprite (a shine), or null.</summary>
+    public Material? Material { get; set; }
 
     internal override bool Fill(ref UIDrawItem item, float screenScale)
     {
@@ -52,6 +54,7 @@ public sealed class Image : Graphic
         item.PreserveAspect = PreserveAspect;
         item.SliceBorder = Type == ImageType.Sliced ? SliceBorder : Vector4.Zero;
         item.Fill = Type == ImageType.Filled ? _fill : 1f;
+        item.Material = Material is { IsDisposed: false } m ? m : null;
         return true;
     }
 }

@@ -30,6 +30,8 @@ public struct UIDrawItem
     public float FontSize;
     public TextAlign Align;
     public bool PreserveAspect;
+    /// <summary>An effect the backend draws over a plain sprite (see <see cref="Graphics.Material"/>).</summary>
+    public Material? Material;
 }
 
 /// <summary>Measures text for layout; the desktop backend measures with the real fonts.</summary>

@@ -39,11 +39,14 @@ public class HandTutorialTests
         Assert.Equal(to.Position.X, tutorial.Transform.Position.X, 2);
         host.StepSeconds(0.1f);                  // 3.35 s: back at the start
         Assert.Equal(from.Position.X, tutorial.Transform.Position.X, 2);
+        // Whole loops more, as a hesitating child sees them.
+        Assert.Equal(0, HeadlessHost.LeastAllocated(() => host.StepSeconds(3.3f)));
 
         tutorial.HideTutorial();
         Assert.False(tutorial.IsHandVisible);
+        float atHide = tutorial.Transform.Position.X;
         host.StepSeconds(4);
-        Assert.Equal(from.Position.X, tutorial.Transform.Position.X, 2);
+        Assert.Equal(atHide, tutorial.Transform.Position.X, 2);
         tutorial.PlayNextTutorial();             // the list is used up: stays hidden
         Assert.False(tutorial.IsHandVisible);
     }

@@ -75,21 +75,10 @@ sealed class GiftFixture
         Host.StepSeconds(after);
     }
 
-    /// <summary>
-    /// Bytes allocated by this thread per window of frames in which nothing new happens (after the last move has
-    /// settled): the least of three windows. A steady frame that allocates does so in every window; a collection
-    /// started by another test's thread can make one window report its unused allocation buffer.
-    /// </summary>
+    /// <summary>Bytes allocated per window of steady frames, once the last move has settled.</summary>
     public long AllocatedOver(int frames)
     {
         Host.StepSeconds(1.5f);
-        long least = long.MaxValue;
-        for (int w = 0; w < 3; w++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            Host.StepFrames(frames / 3);
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-        return least;
+        return Host.SteadyAllocation(frames);
     }
 }
