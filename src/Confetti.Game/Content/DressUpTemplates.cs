@@ -199,14 +199,14 @@ public static class DressUpTemplates
             m.iconSizes = [new(1.9f, 1.5f), new(1.9f, 1.7f), new(1.9f, 1.4f), new(1.9f, 1.2f)];
             var s = FreeCharacterScale;
             m.targetSizes = [new(2.6f * s / 1.4f, 1.8f), new(2.6f, 1.5f), new(2.6f, 1.1f), new(2.6f, 1.0f)];
-            m.placedClip = Sound("Sparkle");
+            m.placedClip = Sound("DressClick");
             m.slideInClip = Sound("Whoosh");
         });
         game.onGameInit.AddListener(manager.OnGameInit);
         manager.OnGameComplete.AddListener(() =>
         {
             friend.Transform.DoScale(FreeCharacterScale * 1.08f, 0.25f).SetEase(Ease.OutQuad).SetLoops(2, LoopType.Yoyo);
-            Shell.PlaySound(Sound("Cheer"));
+            Shell.PlaySound(Sound("Victory"));
             game.EndGame(EndDelay);
         });
     }
@@ -273,7 +273,9 @@ public static class DressUpTemplates
             }));
             drag.SetActive(false);
         }
-        root.AddComponent<DressupCharacterHandler>(h => { h.ClothesLocationList = clothes; h.DraggablesList = draggables; h.CharacterAnimator = animator; });
+        root.AddComponent<DressupCharacterHandler>(h => { h.ClothesLocationList = clothes; h.DraggablesList = draggables; h.CharacterAnimator = animator;
+            h.dressClickClip = Sound("DressClick"); h.victoryClip = Sound("Victory");
+        });
     }
 
     static MiniGame StoryGame(SceneObject root, string background, bool confetti = true)

@@ -27,6 +27,7 @@ public class DressupCharacterHandler : Behaviour
     public List<Draggable> DraggablesList = new();
     public Animator? CharacterAnimator;
     public int AppliedDressUpCount;
+    public AudioClip? dressClickClip, victoryClip;
     readonly HashSet<int> _applied = new();
 
     public void AddClothing(int index)
@@ -40,8 +41,12 @@ public class DressupCharacterHandler : Behaviour
         if (!_applied.Add(index)) return;
         foreach (var o in ClothesLocationList[index].ClothingGameObjects) o?.SetActive(true);
         CharacterAnimator?.Play(DressClick);
+        Shell.PlaySound(dressClickClip);
         AppliedDressUpCount++;
-        if (AppliedDressUpCount == ClothesLocationList.Count) PlayEndAnimation();
+        if (AppliedDressUpCount != ClothesLocationList.Count) return;
+        PlayEndAnimation();
+        // The fanfare belongs to the dressing; friends cheering together elsewhere stay one sound.
+        Shell.PlaySound(victoryClip);
     }
 
     public void PlayEndAnimation() => CharacterAnimator?.Play(Victory);

@@ -166,4 +166,18 @@ public class DressUpStoryTests
         Assert.Equal(4, party.Friends.Count);
         Assert.All(party.Friends, c => Assert.All(c.ClothesLocationList, g => Assert.All(g.ClothingGameObjects, o => Assert.True(o.ActiveSelf))));
     }
+
+    [Fact]
+    public void Dressing_waits_for_the_finger_without_allocating()
+    {
+        var f = new DressUpFixture(steps: [DressUpTemplates.StorySteps[1]]);
+        var game = f.Reach<DressupMiniGameHandler>("DressUpDressing", settle: 3f);
+        Assert.NotNull(game.spawnedHandler);
+        // The hand's hint starts a new move each loop; the child's first touch puts it away.
+        game.HandTutorial!.HideTutorial();
+        f.Host.StepFrames(30);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Host.StepFrames(60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
