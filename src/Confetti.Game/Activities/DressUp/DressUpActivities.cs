@@ -258,7 +258,15 @@ public class DressupMiniGameHandler : Behaviour
         var o = World.Instantiate(charslist[_charIndex], CharSpawnLocation ?? SceneObject);
         o.Transform.LocalPosition = Vector3.Zero;
         var handler = o.GetComponentInChildren<DressupCharacterHandler>(true);
-        if (handler == null) { World.Log.Error($"{Name}: \"{o.Name}\" is no dress-up character"); return; }
+        if (handler == null)
+        {
+            // Passed over, so the friends after it are still dressed and the game still ends.
+            World.Log.Error($"{Name}: \"{o.Name}\" is no dress-up character; skipped");
+            World.Destroy(o);
+            if (++_charIndex < _maxCharCount) ChangeChar();
+            else End();
+            return;
+        }
         spawnedHandler = handler;
         SpawnedChars.Add(handler);
         _draggablesList = handler.DraggablesList;
