@@ -77,6 +77,7 @@ public static class GameBoot
         Content.WhackAMoleTemplates.RegisterTemplates(catalogue);
         Content.ConnectDotsTemplates.RegisterTemplates(catalogue);
         Content.ColorByNumberTemplates.RegisterTemplates(catalogue);
+        Content.DressUpTemplates.RegisterTemplates(catalogue);
     }
 
     /// <summary>Starts a world the way the app starts (tests and tools): the first scene, or another one.</summary>
