@@ -28,6 +28,7 @@ public static class MenuScenes
         MenuUI.SetAction(play, handler.OnPlayButtonClick);
         MenuUI.SetAction(settings, handler.OnSettingsButtonClick);
         MoreAppsArt.BuildHomeStrip(play.Parent!);
+        MenuSnow.Add(play.Parent!, new System.Numerics.Vector2(0, 1), new System.Numerics.Vector2(85, -85));
     }
 
     public static void BuildSelection(Scene scene)
@@ -53,6 +54,7 @@ public static class MenuScenes
             h.DocumentFailed = report.Unreadable;
         });
         MenuUI.SetBackAction(back, handler.OnBackButtonClicked);
+        MenuSnow.Add(back.Parent!, new System.Numerics.Vector2(1, 1), new System.Numerics.Vector2(-85, -85));
     }
 
     public static void BuildSubSelection(Scene scene)
