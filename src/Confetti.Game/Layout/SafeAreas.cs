@@ -141,3 +141,18 @@ public sealed class DirectionalSafeArea : SafeAreaBehaviour
         _panel!.SizeDelta = size;
     }
 }
+
+/// <summary>Puts a screen's edge controls into a panel that keeps to the safe area, their places unchanged on a plain screen.</summary>
+public static class SafeAreaPanel
+{
+    public const string Name = "Safe Area";
+
+    public static SceneObject Around(SceneObject canvas, params SceneObject[] items)
+    {
+        var panel = new SceneObject(Name, canvas);
+        panel.AddComponent<RectTransform>().Stretch();
+        foreach (var item in items) item.Transform.SetParent(panel.Transform, worldPositionStays: false);
+        panel.AddComponent<ExtendedSafeArea>();
+        return panel;
+    }
+}
