@@ -65,9 +65,16 @@ public static class GameBoot
         Content.ColoringTemplates.RegisterTemplates(catalogue);
         Content.MazeTemplates.RegisterTemplates(catalogue);
         Content.MatchingTemplates.RegisterTemplates(catalogue);
+        Content.FishingTemplates.RegisterTemplates(catalogue);
+        Content.DrivingTemplates.RegisterTemplates(catalogue);
         Content.GiftTemplates.RegisterTemplates(catalogue);
+        Content.CakeTemplates.RegisterTemplates(catalogue);
+        Content.CardTemplates.RegisterTemplates(catalogue);
+        Content.CupcakeTemplates.RegisterTemplates(catalogue);
         Content.TracingTemplates.RegisterTemplates(catalogue);
         Content.TidyUpTemplates.RegisterTemplates(catalogue);
+        Content.PuzzleTemplates.RegisterTemplates(catalogue);
+        Content.WhackAMoleTemplates.RegisterTemplates(catalogue);
     }
 
     /// <summary>Starts a world the way the app starts (tests and tools): the first scene, or another one.</summary>
