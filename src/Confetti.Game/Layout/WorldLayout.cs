@@ -52,7 +52,7 @@ public sealed class AnchorToSide : Behaviour
         var cam = Camera.MainOf(World);
         if (cam == null) return;
         _view = ViewShape.Of(cam);
-        float v = cam.OrthographicSize * 2f, halfW = v * cam.Aspect * 0.5f, halfH = v * 0.5f;
+        float v = cam.ViewHalfHeight * 2f, halfW = v * cam.Aspect * 0.5f, halfH = v * 0.5f;
         float hx = 0, hy = 0;
         if (_useBoxColliderForOffset && _boxCollider != null)
         {
@@ -82,7 +82,7 @@ public sealed class AnchorToSide : Behaviour
 internal readonly record struct ViewShape(float Size, float Aspect, float X, float Y)
 {
     public static ViewShape Of(Camera? cam) =>
-        cam == null ? default : new ViewShape(cam.OrthographicSize, cam.Aspect, cam.Transform.Position.X, cam.Transform.Position.Y);
+        cam == null ? default : new ViewShape(cam.ViewHalfHeight, cam.Aspect, cam.Transform.Position.X, cam.Transform.Position.Y);
 }
 
 /// <summary>
@@ -133,7 +133,7 @@ public sealed class AutoScale : Behaviour
         var cam = Camera.MainOf(World);
         if (cam == null) return;
         _view = ViewShape.Of(cam);
-        _scaleValue = ScaleFor(cam.OrthographicSize * 2f, cam.Aspect, _size, _matchWidthOrHeight, _scalePercent, _minScale, _maxScale);
+        _scaleValue = ScaleFor(cam.ViewHalfHeight * 2f, cam.Aspect, _size, _matchWidthOrHeight, _scalePercent, _minScale, _maxScale);
         Transform.LocalScale = new Vector3(_scaleValue);
     }
 

@@ -75,7 +75,7 @@ public static class MenuScenes
         if (Confetti.Platform.Graphics.Camera.Main == null)
         {
             var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
-            cam.AddComponent<Confetti.Platform.Graphics.Camera>();
+            cam.AddComponent<Confetti.Platform.Graphics.Camera>(c => c.MinAspect = GameBoot.DesignAspect);
         }
         var root = new SceneObject("GameScene");
         var loader = root.AddComponent<GameLoader>();

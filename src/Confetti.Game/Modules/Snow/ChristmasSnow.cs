@@ -133,7 +133,7 @@ public static class SnowArt
     {
         var o = new SceneObject("Snow", parent);
         var cam = Camera.MainOf(parent.World);
-        float top = cam != null ? cam.Transform.Position.Y + cam.OrthographicSize + 0.4f : 4f;
+        float top = cam != null ? cam.Transform.Position.Y + cam.ViewHalfHeight + 0.4f : 4f;
         float x = cam?.Transform.Position.X ?? 0f;
         o.Transform.Position = new Vector3(x, top, 0);
         var e = o.AddComponent<ParticleEmitter>(p =>
