@@ -156,3 +156,19 @@ public static class SafeAreaPanel
         return panel;
     }
 }
+
+/// <summary>Keeps a scrolling row at least as wide as its view, so a short row sits in the middle of any screen shape.</summary>
+public sealed class AtLeastParentWidth : Behaviour
+{
+    /// <summary>The width the row's own contents need.</summary>
+    public float ContentWidth;
+
+    protected override void OnLateFrame()
+    {
+        var rt = GetComponent<RectTransform>();
+        var parent = rt?.ParentRect;
+        if (rt == null || parent == null) return;
+        float w = MathF.Max(ContentWidth, parent.Rect.Width);
+        if (rt.SizeDelta.X != w) rt.SizeDelta = new Vector2(w, rt.SizeDelta.Y);
+    }
+}

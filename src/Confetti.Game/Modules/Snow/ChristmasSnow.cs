@@ -128,26 +128,27 @@ public static class SnowArt
     public const string FlakePath = "Sprites/Props/snowflake.svg";
     public const string OnFace = "Sprites/UI/button_snow_on.svg", OffFace = "Sprites/UI/button_snow_off.svg";
 
-    /// <summary>A snowfall as wide as the widest screen, from just above the top of the camera's view.</summary>
+    /// <summary>A snowfall as wide as the widest screen, from above the top of the camera's view.</summary>
     public static SceneObject Build(SceneObject parent, Sprite? flake)
     {
         var o = new SceneObject("Snow", parent);
         var cam = Camera.MainOf(parent.World);
-        float top = cam != null ? cam.Transform.Position.Y + cam.ViewHalfHeight + 0.4f : 4f;
+        // above the top of the tallest view a resize can give (a 5:4 window), so snow never starts in sight
+        float top = cam != null ? cam.Transform.Position.Y + cam.OrthographicSize * 1.5f + 0.2f : 5.6f;
         float x = cam?.Transform.Position.X ?? 0f;
         o.Transform.Position = new Vector3(x, top, 0);
         var e = o.AddComponent<ParticleEmitter>(p =>
         {
             p.Rate = 9f; p.Direction = -90f; p.Spread = 30f; p.SpeedMin = 0.5f; p.SpeedMax = 1.1f;
-            p.Gravity = new Vector2(0.05f, -0.12f); p.LifetimeMin = 8f; p.LifetimeMax = 11f;
+            p.Gravity = new Vector2(0.05f, -0.12f); p.LifetimeMin = 10f; p.LifetimeMax = 13f;
             p.StartSize = 0.42f; p.EndSize = 0.3f; p.SpinMax = 40f; p.StartAlpha = 0.95f; p.EndAlpha = 0.6f;
-            p.MaxParticles = 160;
+            p.MaxParticles = 200;
         });
         e.EmitWidth = 20f;
         if (flake != null) e.Sprites.Add(flake);
         e.Renderer.SortingLayerName = SortingLayer.Names[^1];   // the top layer draws over the menus
         // the first frame already has snow on it, not an empty sky filling up
-        e.Prewarm(9f);
+        e.Prewarm(11f);
         o.AddComponent<ChristmasSnowObject>();
         return o;
     }
