@@ -216,4 +216,36 @@ public class LayoutTests
         host.Step();
         Assert.Equal(new Vector3(4, 2, -10), cam.Transform.Position);
     }
+
+    [Theory]
+    [InlineData(1280, 1f)]
+    [InlineData(960, 4f / 3f)]      // 4:3 shows 12.8 x 9.6: taller
+    [InlineData(1707, 1707f / 1280f)] // 21:9: wider
+    public void A_screen_change_overlay_grows_to_cover_the_whole_view(int frameWidth, float scale)
+    {
+        var host = Screen(frameWidth, 720);
+        MainCamera(host).MinAspect = 16f / 9f;
+        var curtain = host.World.CreateObject("Curtain");
+        curtain.AddComponent<Confetti.Game.Modules.FollowMainCamera>();
+        host.Step();
+        Assert.Equal(scale, curtain.Transform.LocalScale.X, 3);
+        Assert.Equal(scale, curtain.Transform.LocalScale.Y, 3);
+    }
+
+    [Fact]
+    public void A_short_row_is_as_wide_as_its_view_and_a_long_one_keeps_its_width()
+    {
+        var host = Screen(960, 720);
+        var view = Panel(host);
+        var shortRow = host.World.CreateObject("Short", view.SceneObject).AddComponent<RectTransform>();
+        shortRow.SceneObject.AddComponent<AtLeastParentWidth>(a => a.ContentWidth = 500);
+        var longRow = host.World.CreateObject("Long", view.SceneObject).AddComponent<RectTransform>();
+        longRow.SceneObject.AddComponent<AtLeastParentWidth>(a => a.ContentWidth = 3000);
+        host.Step();
+        Assert.Equal(view.Rect.Width, shortRow.SizeDelta.X, 3);
+        Assert.Equal(3000f, longRow.SizeDelta.X);
+        host.World.Screen.Width = 1707;   // wider after a resize
+        host.Step();
+        Assert.Equal(view.Rect.Width, shortRow.SizeDelta.X, 3);
+    }
 }
