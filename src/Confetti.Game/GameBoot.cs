@@ -75,6 +75,8 @@ public static class GameBoot
         Content.TidyUpTemplates.RegisterTemplates(catalogue);
         Content.PuzzleTemplates.RegisterTemplates(catalogue);
         Content.WhackAMoleTemplates.RegisterTemplates(catalogue);
+        Content.ConnectDotsTemplates.RegisterTemplates(catalogue);
+        Content.ColorByNumberTemplates.RegisterTemplates(catalogue);
     }
 
     /// <summary>Starts a world the way the app starts (tests and tools): the first scene, or another one.</summary>

@@ -93,6 +93,8 @@ public static class CupcakeTemplates
         ovenController.DefaultState = "Idle";
         var ovenAnimator = oven.AddComponent<Animator>(a => a.Controller = ovenController);
 
+        // The ingredients wait on a wall shelf, not in the air.
+        Picture(Obj("Shelf", root, 2.2f, 0.78f), Art("Sprites/Gift/shelf.svg"), SortingLayers.Midground, 1, new Vector2(6.2f, 0.6f));
         var counter = root.AddComponent<Counter>(c => c.targetValue = 3);
         var steps = new[]
         {
