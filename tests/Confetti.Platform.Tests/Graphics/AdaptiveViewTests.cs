@@ -35,3 +35,18 @@ public class AdaptiveViewTests
         Assert.Equal(Vector2.Zero, cam.ScreenToWorld(cam.WorldToScreen(Vector2.Zero)));
     }
 }
+
+public class CanvasExpandTests
+{
+    /// <summary>A board laid out for 1280×720 stays whole on a 4:3, 16:9 or 21:9 frame.</summary>
+    [Theory]
+    [InlineData(960, 720, 0.75f)]
+    [InlineData(1280, 720, 1f)]
+    [InlineData(1707, 720, 1f)]
+    [InlineData(0, 720, 1f)]
+    public void Expand_keeps_the_whole_reference_frame_on_screen(float w, float h, float scale)
+    {
+        var scaler = new Confetti.Platform.UI.CanvasScaler { ScreenMatch = Confetti.Platform.UI.ScreenMatchMode.Expand };
+        Assert.Equal(scale, scaler.ScaleFactorFor(new System.Numerics.Vector2(w, h), new System.Numerics.Vector2(1280, 720)), 3);
+    }
+}
