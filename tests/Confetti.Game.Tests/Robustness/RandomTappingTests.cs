@@ -95,57 +95,89 @@ public class RandomTappingTests
     [MemberData(nameof(PlayableSequences))]
     public void A_game_tapped_at_random_and_left_by_back_stays_sound_and_frees_its_textures(string sequence, int seed)
     {
-        var host = new HeadlessHost(seed);
-        GameBoot.Configure(host.World, new BootOptions(Seed: seed));
-        var rng = new Random(seed * 7919 + sequence.Length * 31 + sequence[0]);
+        var soak = new Soak(seed, seed * 7919 + sequence.Length * 31 + sequence[0]);
         var texturesAfterVisit = new List<int>();
-        var adsClosed = new Dictionary<ScriptedAdsSdk.Ad, int>();
+        for (int visit = 0; visit < Visits; visit++) texturesAfterVisit.Add(soak.Visit(sequence, $"{sequence} visit {visit}"));
+
+        // The first visit may warm caches; after that, each visit must give back what it made.
+        Assert.True(texturesAfterVisit[^1] <= texturesAfterVisit[1],
+            $"{sequence}: textures alive after each visit {string.Join(", ", texturesAfterVisit)}");
+    }
+
+    public static TheoryData<int> TourSeeds() => new(Seeds(1));
+
+    /// <summary>One world through every game in turn, twice: what one game leaves (a saved drawing, a held sound) meets the next.</summary>
+    [Theory]
+    [MemberData(nameof(TourSeeds))]
+    public void Every_game_in_one_sitting_twice_over_stays_sound_and_frees_its_textures(int seed)
+    {
+        var sequences = PlayableSequences().Select(row => (string)row[0]).Distinct().ToList();
+        var soak = new Soak(seed, seed);
+        var rounds = new int[2];
+        for (int round = 0; round < rounds.Length; round++)
+            foreach (var sequence in sequences) rounds[round] = soak.Visit(sequence, $"round {round} {sequence}");
+        Assert.True(rounds[1] <= rounds[0], $"textures alive after each round {string.Join(", ", rounds)}");
+    }
+
+    /// <summary>The app started the way the command line starts a game, and a child at its touch screen.</summary>
+    sealed class Soak
+    {
+        readonly HeadlessHost _host;
+        readonly Random _rng;
+        readonly Dictionary<ScriptedAdsSdk.Ad, int> _adsClosed = new();
+
+        public Soak(int seed, int inputSeed)
+        {
+            _host = new HeadlessHost(seed);
+            GameBoot.Configure(_host.World, new BootOptions(Seed: seed));
+            _rng = new Random(inputSeed);
+        }
+
         // A full-screen ad closes itself in the real app; here nobody would, and the game waits on it.
         void Step()
         {
-            host.Step();
-            foreach (var ad in host.Ads.Ads)
-                if (ad.Shows > adsClosed.GetValueOrDefault(ad)) { adsClosed[ad] = ad.Shows; ad.Close(); }
+            _host.Step();
+            foreach (var ad in _host.Ads.Ads)
+                if (ad.Shows > _adsClosed.GetValueOrDefault(ad)) { _adsClosed[ad] = ad.Shows; ad.Close(); }
         }
+
         bool StepUntil(Func<bool> done, int frames)
         {
             for (int i = 0; i < frames && !done(); i++) Step();
             return done();
         }
 
-        for (int visit = 0; visit < Visits; visit++)
+        /// <summary>Starts the game, plays at random, goes back; the textures alive once the menu has settled.</summary>
+        public int Visit(string sequence, string label)
         {
+            var host = _host;
             GameBoot.StartSequence(host.World, sequence);
             Assert.True(StepUntil(() => Scene(host) == MenuSceneIndex.Game && !Blocked(), 900),
-                $"{sequence} visit {visit}: the game scene never opened to touch");
+                $"{label}: the game scene never opened to touch");
             float blockedFor = 0f;
             for (int e = 0; e < EventsPerVisit && Scene(host) == MenuSceneIndex.Game; e++)
             {
-                Feed(host, rng);
+                Feed(host, _rng);
                 // The next touch comes once this one is done: none is left queued for whatever screen follows.
-                int frames = rng.Next(1, 20);
+                int frames = _rng.Next(1, 20);
                 for (int f = 0; f < frames || host.Input.Pending > 0; f++)
                 {
                     Step();
                     blockedFor = Blocked() ? blockedFor + 1f / 60f : 0f;
-                    Assert.True(blockedFor <= LongestBlock, $"{sequence} visit {visit} event {e}: touch blocked for over {LongestBlock} s\n" + Tail(host));
+                    Assert.True(blockedFor <= LongestBlock, $"{label} event {e}: touch blocked for over {LongestBlock} s\n" + Tail(host));
                 }
-                AssertNoErrors(host, sequence, visit);
+                AssertNoErrors(host, label);
             }
 
             // The game may have ended by itself and gone back to its page already.
             StepUntil(() => !Blocked(), 900);
             if (Scene(host) == MenuSceneIndex.Game) Back(host);
             Assert.True(StepUntil(() => Scene(host) != MenuSceneIndex.Game && !Blocked(), 900),
-                $"{sequence} visit {visit}: back did not leave the game (blocked {Blocked()}, pending {host.Input.Pending})\n" + Tail(host));
+                $"{label}: back did not leave the game (blocked {Blocked()}, pending {host.Input.Pending})\n" + Tail(host));
             StepUntil(() => false, 60);
-            AssertNoErrors(host, sequence, visit);
-            texturesAfterVisit.Add(host.Renderer.TexturesAlive);
+            AssertNoErrors(host, label);
+            return host.Renderer.TexturesAlive;
         }
-
-        // The first visit may warm caches; after that, each visit must give back what it made.
-        Assert.True(texturesAfterVisit[^1] <= texturesAfterVisit[1],
-            $"{sequence}: textures alive after each visit {string.Join(", ", texturesAfterVisit)}");
     }
 
     static int Scene(HeadlessHost host) => host.World.Scenes.ActiveScene.BuildIndex;
@@ -187,9 +219,9 @@ public class RandomTappingTests
 
     static string Tail(HeadlessHost host) => string.Join("\n", host.Log.Lines.TakeLast(12).Select(l => l.Text));
 
-    static void AssertNoErrors(HeadlessHost host, string sequence, int visit)
+    static void AssertNoErrors(HeadlessHost host, string label)
     {
         var errors = host.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();
-        Assert.True(errors.Count == 0, $"{sequence} visit {visit}:\n" + string.Join("\n---\n", errors.Take(3)));
+        Assert.True(errors.Count == 0, $"{label}:\n" + string.Join("\n---\n", errors.Take(3)));
     }
 }
