@@ -68,8 +68,15 @@ public static class GameBoot
         Content.FishingTemplates.RegisterTemplates(catalogue);
         Content.DrivingTemplates.RegisterTemplates(catalogue);
         Content.GiftTemplates.RegisterTemplates(catalogue);
+        Content.CakeTemplates.RegisterTemplates(catalogue);
+        Content.CardTemplates.RegisterTemplates(catalogue);
+        Content.CupcakeTemplates.RegisterTemplates(catalogue);
         Content.TracingTemplates.RegisterTemplates(catalogue);
         Content.TidyUpTemplates.RegisterTemplates(catalogue);
+        Content.PuzzleTemplates.RegisterTemplates(catalogue);
+        Content.WhackAMoleTemplates.RegisterTemplates(catalogue);
+        Content.ConnectDotsTemplates.RegisterTemplates(catalogue);
+        Content.ColorByNumberTemplates.RegisterTemplates(catalogue);
     }
 
     /// <summary>Starts a world the way the app starts (tests and tools): the first scene, or another one.</summary>
