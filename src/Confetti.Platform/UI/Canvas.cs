@@ -14,6 +14,8 @@ public sealed class Canvas : Behaviour
 
     public int SortingOrder { get; set; }
     public Vector2 ReferenceResolution { get; set; } = new(1280, 720);
+    /// <summary>The camera a canvas laid out against the world follows; screen canvases draw without one.</summary>
+    public Graphics.Camera? WorldCamera { get; set; }
 
     public RectTransform RectTransform { get; private set; } = null!;
 

@@ -109,9 +109,9 @@ public class NavigationTests
         Assert.Equal("SubSelection/PartyStory", SelectionScenePreference.CategoryData!.categoryName);
         var handler = app.World.FindFirst<SubSelectionSceneHandler>()!;
         Assert.False(handler.Failed);
-        // The demo and the gift, cake and card stories exist: they are the live buttons, the rest of the party story is locked.
-        Assert.Equal(["Demo/SequenceDemo ~ 0", "GiftSequence ~ 1", "CakeSequence ~ 2", "CardSequence ~ 3"], handler.buttonDataList.Select(b => b.SceneObject.Name));
-        Assert.Equal(4, app.World.FindAll<LockedTile>().Count);
+        // The demo and the gift, cake, card and dress-up stories exist: they are the live buttons, the rest of the party story is locked.
+        Assert.Equal(["Demo/SequenceDemo ~ 0", "GiftSequence ~ 1", "CakeSequence ~ 2", "CardSequence ~ 3", "DressUpSequence ~ 4"], handler.buttonDataList.Select(b => b.SceneObject.Name));
+        Assert.Equal(3, app.World.FindAll<LockedTile>().Count);
 
         app.Tap("Demo/SequenceDemo ~ 0");
         Assert.Equal(MenuSceneIndex.Game, app.Scene);
