@@ -41,6 +41,8 @@ public static class ConnectDotsTemplates
     /// <summary>Seconds the finished picture is admired before the celebration.</summary>
     public const float EndDelay = 3f;
     public const float HomeDelay = 2f;
+    /// <summary>Seconds without a touch before the hand shows the next dot again.</summary>
+    public const float HintIdle = 6f;
 
     /// <summary>The sequence's steps: each plays one figure of its group, picked at random.</summary>
     public static readonly string[][] Steps =
@@ -153,7 +155,33 @@ public static class ConnectDotsTemplates
             BurstAt(burst, handler, 24);
             game.EndGame(EndDelay);
         });
-        _ = pen;
+        AddHandHint(root, game, handler, pen);
+    }
+
+    /// <summary>
+    /// Once the dots stand in place, a hand drags the pen to the next dot, until the child touches the pen or a dot.
+    /// Left alone after that, it comes back for the dot that is next then.
+    /// </summary>
+    static void AddHandHint(SceneObject root, MiniGame game, CTDHandler handler, CTDPen pen)
+    {
+        var hint = HandHint.Build(root);
+        int idleAt = -1;
+        void Show()
+        {
+            if (handler.IsFinished || handler.CurrentDotIndex >= handler.DotsCount) return;
+            hint.Show(HandHint.Drag(pen.Transform, handler.Dots[handler.CurrentDotIndex]));
+        }
+        void Touched()
+        {
+            hint.Hide();
+            // Each touch restarts the wait; only the last one brings the hand back.
+            int at = ++idleAt;
+            hint.Invoke(() => { if (at == idleAt && !pen.IsPointerDown) Show(); }, HintIdle);
+        }
+        game.onGameInit.AddListener(() => hint.Invoke(() => { if (idleAt < 0) Show(); }, handler.DotsCount * 0.15f + 0.6f));
+        pen.onPointerDownEvent.AddListener(Touched);
+        handler.onDotConnected.AddListener(Touched);
+        handler.onAllDotsConnected.AddListener(hint.Hide);
     }
 
     /// <summary>Sparkles burst from the dot just connected.</summary>

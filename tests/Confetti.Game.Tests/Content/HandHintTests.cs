@@ -1,0 +1,49 @@
+using Confetti.Game.Content;
+using Confetti.Game.GameTemplates.ConnectDots;
+using Confetti.Game.Modules;
+using Confetti.Game.Sequencing;
+using Confetti.Platform.Core;
+using Confetti.Platform.Host;
+
+namespace Confetti.Game.Tests.Content;
+
+/// <summary>Each activity's hand shows at the start, points at what the child should do first, and costs nothing per frame.</summary>
+public class HandHintTests
+{
+    static (HeadlessHost host, SceneObject game) Start(string address)
+    {
+        var host = new HeadlessHost(3);
+        GameBoot.Install(host.World);
+        ShellBuilder.BuildPersistentServices(host.World);
+        GameBoot.MainCamera(host.World);
+        Assert.True(host.StepUntil(() => Shell.AssetsReady));
+        var template = AssetCatalogue.Of(host.World).Find(AssetCatalogue.GamePrefabs, address)!.Template!;
+        var game = host.World.Instantiate(template);
+        game.GetComponent<MiniGame>()!.InitGame();
+        host.StepSeconds(4);
+        return (host, game);
+    }
+
+    [Fact]
+    public void Connect_the_dots_drags_the_pen_to_the_next_dot_and_hides_at_the_first_touch()
+    {
+        var (host, game) = Start(ConnectDotsTemplates.Address("balloon"));
+        var hint = game.GetComponentInChildren<HandHint>()!;
+        var handler = game.GetComponent<CTDHandler>()!;
+        Assert.True(hint.IsVisible);
+        Assert.Equal(HandTutorialType.Drag, hint.Current!.handTutorialType);
+        Assert.Same(handler.Pen!.Transform, hint.Current.fromPositionTransform);
+        Assert.Same(handler.Dots[1], hint.Current.toPositionTransform);
+        Assert.Equal(0, host.SteadyAllocation(120));
+
+        // The child taps the next dot: the hand goes, and comes back for the dot after it when left alone.
+        host.Input.Click(StoryPoint(handler.Dots[1]));
+        host.StepSeconds(1);
+        Assert.False(hint.IsVisible);
+        host.StepSeconds(ConnectDotsTemplates.HintIdle);
+        Assert.True(hint.IsVisible);
+        Assert.Same(handler.Dots[2], hint.Current!.toPositionTransform);
+    }
+
+    static System.Numerics.Vector2 StoryPoint(Transform t) => Confetti.Platform.Graphics.Camera.Main!.WorldToScreen(new System.Numerics.Vector2(t.Position.X, t.Position.Y));
+}
