@@ -30,6 +30,8 @@ public static class ColorByNumberTemplates
     /// <summary>The numbers on the page, in world units (50 px on a 720 px screen).</summary>
     public const float NumberSize = 0.5f;
     public const float ButtonSize = 104;
+    /// <summary>Seconds after the page opens before the hand shows, and without a touch before it shows again.</summary>
+    public const float HintDelay = 1.5f, HintIdle = 6f;
     public const float ButtonFont = 46;
     public static readonly Color Plum = Color.FromHex("#3B2348");
     /// <summary>Seconds the finished page is admired before the celebration.</summary>
@@ -154,6 +156,43 @@ public static class ColorByNumberTemplates
             game.EndGame(EndDelay);
         });
         root.AddComponent<ButtonColumn>(b => { b.Column = column; b.Manager = manager; });
+        AddHandHint(root, game, manager);
+    }
+
+    /// <summary>
+    /// A hand taps the selected colour's button, then a part with its number, until the child touches a button or
+    /// the page; left alone after that, it comes back for the colour selected then.
+    /// </summary>
+    static void AddHandHint(SceneObject root, MiniGame game, ColorByNumberManager manager)
+    {
+        var hint = HandHint.Build(root);
+        // The buttons live on the screen's canvas: the hand taps a world spot laid over the selected one.
+        var spot = root.World.CreateObject("Hint button spot", root).Transform;
+        int idleAt = -1;
+        void Show()
+        {
+            if (manager.IsComplete || manager.Selected is not { } data || data.Index >= manager.Buttons.Count || Camera.Main == null) return;
+            Transform? part = null;
+            foreach (var area in data.ColorAreas)
+                if (area.SceneObject.ActiveSelf) { part = area; break; }
+            if (part == null) return;
+            var r = manager.Buttons[data.Index].GetComponent<RectTransform>()!.ScreenRect;
+            spot.Position = new Vector3(Camera.Main.ScreenToWorld(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2)), 0);
+            hint.Show(HandHint.Tap(spot), HandHint.Tap(part));
+        }
+        void Touched()
+        {
+            hint.Hide();
+            int at = ++idleAt;
+            hint.Invoke(() => { if (at == idleAt) Show(); }, HintIdle);
+        }
+        game.onGameInit.AddListener(() =>
+        {
+            foreach (var b in manager.Buttons) b.OnClick.AddListener(Touched);
+            manager.Page?.OnPointerDownEvent.AddListener(_ => Touched());
+            manager.OnGameComplete.AddListener(hint.Hide);
+            hint.Invoke(() => { if (idleAt < 0) Show(); }, HintDelay);
+        });
     }
 }
 

@@ -1,5 +1,9 @@
 using Confetti.Game.Content;
+using System.Numerics;
+using Confetti.Game.GameTemplates.ColorByNumber;
 using Confetti.Game.GameTemplates.ConnectDots;
+using Confetti.Platform.Graphics;
+using Confetti.Platform.UI;
 using Confetti.Game.Modules;
 using Confetti.Game.Sequencing;
 using Confetti.Platform.Core;
@@ -43,6 +47,21 @@ public class HandHintTests
         host.StepSeconds(ConnectDotsTemplates.HintIdle);
         Assert.True(hint.IsVisible);
         Assert.Same(handler.Dots[2], hint.Current!.toPositionTransform);
+    }
+
+    [Fact]
+    public void Color_by_number_taps_the_selected_button_then_a_part_of_its_number()
+    {
+        var (host, game) = Start(ColorByNumberTemplates.Address(ColorByNumberTemplates.Steps[0][0]));
+        var hint = game.GetComponentInChildren<HandHint>()!;
+        var manager = game.GetComponent<ColorByNumberManager>()!;
+        Assert.True(hint.IsVisible);
+        var button = manager.Buttons[manager.Selected!.Index].GetComponent<RectTransform>()!.ScreenRect;
+        var first = hint.tutorial.handAnimations[0].fromPositionTransform!;
+        var onScreen = Camera.Main!.WorldToScreen(new Vector2(first.Position.X, first.Position.Y));
+        Assert.True(button.Contains(onScreen.X, onScreen.Y), $"the hand taps {onScreen}, not the button at {button}");
+        Assert.Contains(hint.tutorial.handAnimations[1].fromPositionTransform!, manager.Selected.ColorAreas);
+        Assert.Equal(0, host.SteadyAllocation(120));
     }
 
     static System.Numerics.Vector2 StoryPoint(Transform t) => Confetti.Platform.Graphics.Camera.Main!.WorldToScreen(new System.Numerics.Vector2(t.Position.X, t.Position.Y));
