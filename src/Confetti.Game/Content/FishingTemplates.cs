@@ -42,6 +42,8 @@ public static class FishingTemplates
     /// <summary>A fish's picture; its touch area is bigger (at least 96 px).</summary>
     public static readonly Vector2 FishSize = new(1.5f, 0.94f), FishHitSize = new(1.8f, 1.2f);
     public const float EndDelay = 1.2f;
+    /// <summary>Seconds after the pond opens before the hand shows, and without a catch before it shows again.</summary>
+    public const float HintDelay = 1.5f, HintIdle = 6f;
     public const float HomeDelay = 2f;
 
     public static string Address(string fisher) => $"{Folder}/FishingPond_{fisher}";
@@ -156,6 +158,7 @@ public static class FishingTemplates
         sparkle.Transform.LocalPosition = new Vector3(BucketAt + new Vector2(0, 0.6f), 0);
 
         var pond = w.CreateObject("Fish", root);
+        var swimmers = new List<Fish>(FishColours.Length);
         for (int i = 0; i < FishColours.Length; i++)
         {
             var o = w.CreateObject("Fish " + FishColours[i], pond);
@@ -164,6 +167,7 @@ public static class FishingTemplates
             var r = Picture(art, Art(w, $"Sprites/Fishing/fish_{FishColours[i]}.svg"), SortingLayers.Midground, 10 + i, FishSize);
             o.AddComponent<BoxCollider2D>(b => b.Size = FishHitSize);
             var fish = o.AddComponent<Fish>(f => { f._minX = SwimMinX; f._maxX = SwimMaxX; f._speed = 0.7f + 0.15f * i; f._graphics = r; });
+            swimmers.Add(fish);
             fish.OnTapped.AddListener(t =>
             {
                 manager.CatchFish(t);
@@ -193,6 +197,46 @@ public static class FishingTemplates
                 counter.IncreaseValueBy(1);
             });
         });
+        AddHandHint(root, game, manager, counter, swimmers);
+    }
+
+    /// <summary>
+    /// A hand taps a fish (where it swims when each tap begins), until the child taps one; left alone once the line
+    /// is back, it shows again.
+    /// </summary>
+    static void AddHandHint(SceneObject root, MiniGame game, FishingGameManager manager, Counter counter, List<Fish> swimmers)
+    {
+        var hint = HandHint.Build(root);
+        // The free fish nearest the middle of the water: the one easiest to reach before it swims off.
+        Func<Transform?> pick = () =>
+        {
+            Fish? best = null;
+            float mid = (SwimMinX + SwimMaxX) / 2, bestDistance = float.MaxValue;
+            for (int i = 0; i < swimmers.Count; i++)
+            {
+                var f = swimmers[i];
+                if (f.Hooked || !f.SceneObject.ActiveInHierarchy) continue;
+                float d = Math.Abs(f.Transform.Position.X - mid);
+                if (d < bestDistance) { bestDistance = d; best = f; }
+            }
+            return best?.Transform;
+        };
+        hint.tapTarget = pick;
+        int idleAt = -1;
+        void Show()
+        {
+            if (manager.IsCatching || counter.currValue >= counter.targetValue || pick() is not { } fish) return;
+            hint.Show(HandHint.Tap(fish));
+        }
+        void Wait()
+        {
+            int at = ++idleAt;
+            hint.Invoke(() => { if (at == idleAt) Show(); }, HintIdle);
+        }
+        foreach (var f in swimmers) f.OnTapped.AddListener(_ => { hint.Hide(); Wait(); });
+        counter.onTargetReached.AddListener(_ => hint.Hide());
+        manager.OnFishCatchSuccess.AddListener(_ => Wait());
+        game.onGameInit.AddListener(() => hint.Invoke(() => { if (idleAt < 0) Show(); }, HintDelay));
     }
 
     /// <summary>The rod's states: still while it swings, the reel whirring out while the line flies, winding in while reeling.</summary>

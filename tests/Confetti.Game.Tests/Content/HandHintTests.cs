@@ -2,6 +2,7 @@ using Confetti.Game.Content;
 using System.Numerics;
 using Confetti.Game.GameTemplates.ColorByNumber;
 using Confetti.Game.GameTemplates.ConnectDots;
+using Confetti.Game.GameTemplates.Fishing;
 using Confetti.Platform.Graphics;
 using Confetti.Platform.UI;
 using Confetti.Game.Modules;
@@ -62,6 +63,25 @@ public class HandHintTests
         Assert.True(button.Contains(onScreen.X, onScreen.Y), $"the hand taps {onScreen}, not the button at {button}");
         Assert.Contains(hint.tutorial.handAnimations[1].fromPositionTransform!, manager.Selected.ColorAreas);
         Assert.Equal(0, host.SteadyAllocation(120));
+    }
+
+    [Fact]
+    public void Fishing_taps_a_free_fish_where_it_swims_and_hides_once_one_is_tapped()
+    {
+        var (host, game) = Start(FishingTemplates.Address(FishingTemplates.Fishers[0]));
+        var hint = game.GetComponentInChildren<HandHint>()!;
+        Assert.True(hint.IsVisible);
+        var fish = hint.Current!.fromPositionTransform!;
+        Assert.NotNull(fish.SceneObject.GetComponent<Fish>());
+        // Each tap comes round to where the fish is then.
+        float was = hint.Transform.Position.X;
+        Assert.True(host.StepUntil(() => hint.Transform.Position.X != was, 200));
+        Assert.InRange(hint.Transform.Position.X - hint.Current!.fromPositionTransform!.Position.X, -0.1f, 0.1f);
+        Assert.Equal(0, host.SteadyAllocation(120));
+
+        host.Input.Click(StoryPoint(fish));
+        host.StepFrames(3);
+        Assert.False(hint.IsVisible);
     }
 
     static System.Numerics.Vector2 StoryPoint(Transform t) => Confetti.Platform.Graphics.Camera.Main!.WorldToScreen(new System.Numerics.Vector2(t.Position.X, t.Position.Y));
