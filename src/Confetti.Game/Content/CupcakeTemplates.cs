@@ -34,6 +34,8 @@ public static class CupcakeTemplates
     public const string FinishTemplate = "Cupcake_#_Done";
     public const string Pour = "Pour", Stir = "Stir", Bake = "Bake";
     public const float PickerPause = 1.2f, HomeDelay = 2f;
+    /// <summary>Seconds before the hand shows a new step, and without a touch before it shows again.</summary>
+    public const float HintDelay = 1.2f, HintIdle = 6f;
     public static readonly Vector3 BowlAt = new(-3f, -1.6f, 0), OvenAt = new(3.4f, -1.2f, 0);
 
     static Sprite? Cup(string name) => Art($"Sprites/Cupcake/{name}.svg");
@@ -96,6 +98,8 @@ public static class CupcakeTemplates
         // The ingredients wait on a wall shelf, not in the air.
         Picture(Obj("Shelf", root, 2.2f, 0.78f), Art("Sprites/Gift/shelf.svg"), SortingLayers.Midground, 1, new Vector2(6.2f, 0.6f));
         var counter = root.AddComponent<Counter>(c => c.targetValue = 3);
+        var hint = HandHint.Build(root);
+        var ingredients = new List<(CookingDragSetup Step, Transform Item, bool Done)>();
         var steps = new[]
         {
             (Name: "Flour", Sprite: "flour_bag", At: new Vector3(0.2f, 1.9f, 0), Clip: Tilt(Pour, -80f, 1.2f)),
@@ -121,8 +125,11 @@ public static class CupcakeTemplates
                 Shell.PlaySound(Sound("Whoosh"));
                 batter.Transform.DoScale(batter.Transform.LocalScale.X + 0.27f, 1f);
             });
+            int index = ingredients.Count;
+            ingredients.Add((step, item.Transform, false));
             step.AfterAnimationEvent.AddListener(() =>
             {
+                ingredients[index] = ingredients[index] with { Done = true };
                 item.Transform.DoScale(0f, 0.3f).OnComplete(() => item.SetActive(false));
                 counter.IncreaseValueBy(1);
             });
@@ -148,6 +155,36 @@ public static class CupcakeTemplates
         });
         bake.BeforeAnimationEvent.AddListener(() => Shell.PlaySound(Sound("Sparkle")));
         bake.AfterAnimationEvent.AddListener(() => game.EndGame(0.5f));
+        AddKitchenHint(game, hint, ingredients, counter, bake, tray.Transform, bowl.Transform, oven.Transform);
+    }
+
+    /// <summary>
+    /// A hand drags the next ingredient to the bowl and, once mixed, the tray to the oven, until the child touches
+    /// one; left alone after that, it shows the step that is next then.
+    /// </summary>
+    static void AddKitchenHint(MiniGame game, HandHint hint, List<(CookingDragSetup Step, Transform Item, bool Done)> ingredients,
+        Counter counter, CookingDragSetup bake, Transform tray, Transform bowl, Transform oven)
+    {
+        int idleAt = -1;
+        bool baking = false;
+        void Show()
+        {
+            if (baking) return;
+            foreach (var i in ingredients)
+                if (!i.Done) { hint.Show(HandHint.Drag(i.Item, bowl)); return; }
+            if (tray.SceneObject.ActiveInHierarchy) hint.Show(HandHint.Drag(tray, oven));
+        }
+        void Wait(float delay)
+        {
+            int at = ++idleAt;
+            hint.Invoke(() => { if (at == idleAt) Show(); }, delay);
+        }
+        foreach (var i in ingredients) i.Step.PointerDownEvent.AddListener(() => { hint.Hide(); Wait(HintIdle); });
+        bake.PointerDownEvent.AddListener(() => { hint.Hide(); Wait(HintIdle); });
+        bake.BeforeAnimationEvent.AddListener(() => { baking = true; hint.Hide(); });
+        // The tray is a new thing to do: it is shown as soon as it has come in.
+        counter.onTargetReached.AddListener(_ => { hint.Hide(); Wait(HintDelay); });
+        game.onGameInit.AddListener(() => Wait(HintDelay));
     }
 
     // ---- 2: toppings ----

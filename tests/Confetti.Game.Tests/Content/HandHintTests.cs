@@ -3,6 +3,7 @@ using System.Numerics;
 using Confetti.Game.GameTemplates.ColorByNumber;
 using Confetti.Game.GameTemplates.ConnectDots;
 using Confetti.Game.GameTemplates.Fishing;
+using Confetti.Game.Tests.Activities;
 using Confetti.Platform.Graphics;
 using Confetti.Platform.UI;
 using Confetti.Game.Modules;
@@ -15,10 +16,18 @@ namespace Confetti.Game.Tests.Content;
 /// <summary>Each activity's hand shows at the start, points at what the child should do first, and costs nothing per frame.</summary>
 public class HandHintTests
 {
-    static (HeadlessHost host, SceneObject game) Start(string address)
+    /// <summary>The game booted headless, one board instantiated on its own, and the story driver's drags and taps.</summary>
+    sealed class Board : StoryDriver
     {
-        var host = new HeadlessHost(3);
-        GameBoot.Install(host.World);
+        public Board() : base(3) { }
+    }
+
+    static (HeadlessHost host, SceneObject game) Start(string address) { var (b, g) = StartBoard(address); return (b.Host, g); }
+
+    static (Board board, SceneObject game) StartBoard(string address)
+    {
+        var board = new Board();
+        var host = board.Host;
         ShellBuilder.BuildPersistentServices(host.World);
         GameBoot.MainCamera(host.World);
         Assert.True(host.StepUntil(() => Shell.AssetsReady));
@@ -26,7 +35,7 @@ public class HandHintTests
         var game = host.World.Instantiate(template);
         game.GetComponent<MiniGame>()!.InitGame();
         host.StepSeconds(4);
-        return (host, game);
+        return (board, game);
     }
 
     [Fact]
@@ -82,6 +91,27 @@ public class HandHintTests
         host.Input.Click(StoryPoint(fish));
         host.StepFrames(3);
         Assert.False(hint.IsVisible);
+    }
+
+    [Fact]
+    public void The_kitchen_drags_each_ingredient_to_the_bowl_then_the_tray_to_the_oven()
+    {
+        var (board, game) = StartBoard(CupcakeTemplates.Steps[0]);
+        var hint = game.GetComponentInChildren<HandHint>()!;
+        var bowl = game.FindDeep("Bowl")!.Transform;
+        Assert.True(hint.IsVisible);
+        Assert.Equal(("Flour", bowl), (hint.Current!.fromPositionTransform!.SceneObject.Name, hint.Current.toPositionTransform));
+        Assert.Equal(0, board.Host.SteadyAllocation(120));
+
+        foreach (var name in new[] { "Flour", "Milk", "Whisk" })
+        {
+            board.Drag(game.FindDeep(name)!.Transform.Position, bowl.Position, after: 3f);
+            // Touched, the hand stays away until the child is idle again, or until the tray comes in.
+            if (name != "Whisk") Assert.False(hint.IsVisible);
+        }
+        board.Host.StepSeconds(CupcakeTemplates.HintDelay);
+        Assert.True(hint.IsVisible);
+        Assert.Equal(("Tray", "Oven"), (hint.Current!.fromPositionTransform!.SceneObject.Name, hint.Current.toPositionTransform!.SceneObject.Name));
     }
 
     static System.Numerics.Vector2 StoryPoint(Transform t) => Confetti.Platform.Graphics.Camera.Main!.WorldToScreen(new System.Numerics.Vector2(t.Position.X, t.Position.Y));
