@@ -32,6 +32,8 @@ public static class CardTemplates
     public static readonly string[] Seals = ["Gift/sticker_heart", "Gift/sticker_star", "Gift/sticker_flower", "Gift/sticker_smile"];
     public const float CardSize = 4.8f, CardInEnvelope = 0.7f, EnvelopeSize = 5f, HomeDelay = 2f;
     public const int StickerLimit = 6;
+    /// <summary>Seconds after a step opens before the hand shows it, and without a touch before it shows again.</summary>
+    public const float HintDelay = 1.2f, HintIdle = 6f;
     public const string CardKey = "Card";
 
     public static string EnvelopeLook(int id, string look) => $"Sprites/Card/envelope_{Envelopes[id]}_{look}.svg";
@@ -276,6 +278,45 @@ public static class CardTemplates
         handler.SequenceList = [choose, slide, sealing];
         game.onGameInit.AddListener(handler.EnvelopeStart);
         game.onGameUnload.AddListener(handler.SaveCard);
+        AddEnvelopeHint(root, choose, slide, sealing, chooseUi, sealUi, next, done, card, mouth.Transform);
+    }
+
+    /// <summary>
+    /// At each step a hand shows what to do: tap an envelope, slide the card in, tap a sticker; once a choice is
+    /// made and the child waits, it taps Next or Done. A touch sends it away until the child is idle again.
+    /// </summary>
+    static void AddEnvelopeHint(SceneObject root, CardEnvelopeSequence choose, CardEnvelopeSequence slide, CardEnvelopeSequence sealing,
+        SceneObject chooseUi, SceneObject sealUi, Button next, Button done, SceneObject card, Transform mouth)
+    {
+        var hint = HandHint.Build(root);
+        int step = -1, idleAt = 0;
+        void TapFirstOr(SceneObject ui, string first, Button then)
+        {
+            var target = then.SceneObject.ActiveSelf ? then.SceneObject : ui.FindDeep(first);
+            if (target != null && hint.Over(target) is { } spot) hint.Show(HandHint.Tap(spot));
+        }
+        void Show()
+        {
+            if (step == 0 && chooseUi.ActiveSelf) TapFirstOr(chooseUi, "Envelope 0", next);
+            else if (step == 1 && card.GetComponent<Draggable>() is { isDraggable: true }) hint.Show(HandHint.Drag(card.Transform, mouth));
+            else if (step == 2 && sealUi.ActiveSelf) TapFirstOr(sealUi, "Seal 0", done);
+        }
+        void Wait(float delay)
+        {
+            int at = ++idleAt;
+            hint.Invoke(() => { if (at == idleAt) Show(); }, delay);
+        }
+        void Touched() { hint.Hide(); Wait(HintIdle); }
+        void Begin(int s) { step = s; hint.Hide(); Wait(HintDelay); }
+        choose.OnSequenceStart.AddListener(() => Begin(0));
+        slide.OnSequenceStart.AddListener(() => Begin(1));
+        sealing.OnSequenceStart.AddListener(() => Begin(2));
+        // Next and Done move the steps on, and the step that opens brings its own hand.
+        foreach (var ui in new[] { chooseUi, sealUi })
+            foreach (var b in ui.GetComponentsInChildren<Button>(true))
+                if (b != next && b != done) b.OnClick.AddListener(Touched);
+        card.GetComponent<Draggable>()!.onPointerDownEvent.AddListener(Touched);
+        done.OnClick.AddListener(() => { step = -1; hint.Hide(); });
     }
 
     /// <summary>The envelope handed over when none was made.</summary>

@@ -166,18 +166,15 @@ public static class ColorByNumberTemplates
     static void AddHandHint(SceneObject root, MiniGame game, ColorByNumberManager manager)
     {
         var hint = HandHint.Build(root);
-        // The buttons live on the screen's canvas: the hand taps a world spot laid over the selected one.
-        var spot = root.World.CreateObject("Hint button spot", root).Transform;
         int idleAt = -1;
         void Show()
         {
-            if (manager.IsComplete || manager.Selected is not { } data || data.Index >= manager.Buttons.Count || Camera.Main == null) return;
+            if (manager.IsComplete || manager.Selected is not { } data || data.Index >= manager.Buttons.Count) return;
             Transform? part = null;
             foreach (var area in data.ColorAreas)
                 if (area.SceneObject.ActiveSelf) { part = area; break; }
-            if (part == null) return;
-            var r = manager.Buttons[data.Index].GetComponent<RectTransform>()!.ScreenRect;
-            spot.Position = new Vector3(Camera.Main.ScreenToWorld(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2)), 0);
+            // The buttons live on the screen's canvas: the hand taps a spot laid over the selected one.
+            if (part == null || hint.Over(manager.Buttons[data.Index].SceneObject) is not { } spot) return;
             hint.Show(HandHint.Tap(spot), HandHint.Tap(part));
         }
         void Touched()

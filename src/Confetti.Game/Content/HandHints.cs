@@ -1,7 +1,10 @@
 using System.Collections;
+using System.Numerics;
 using Confetti.Game.Sequencing;
 using Confetti.Platform.Assets;
 using Confetti.Platform.Core;
+using Confetti.Platform.Graphics;
+using Confetti.Platform.UI;
 using Confetti.Platform.Routines;
 
 namespace Confetti.Game.Content;
@@ -19,6 +22,7 @@ public sealed class HandHint : Behaviour
     public Func<Transform?>? tapTarget;
 
     HandAnimation[] _steps = [];
+    Transform? _spot;
     Routine? _loop;
 
     public HandAnimation? Current { get; private set; }
@@ -38,6 +42,19 @@ public sealed class HandHint : Behaviour
 
     public static HandAnimation Drag(Transform from, Transform to, float duration = 1.2f) =>
         new() { handTutorialType = HandTutorialType.Drag, fromPositionTransform = from, toPositionTransform = to, duration = duration };
+
+    /// <summary>
+    /// A world spot laid over a button of a screen canvas, for the hand to tap: placed where the button is now
+    /// (one spot per hand, so one canvas step per demonstration).
+    /// </summary>
+    public Transform? Over(SceneObject ui)
+    {
+        if (Camera.Main == null || ui.GetComponent<RectTransform>() is not { } rect) return null;
+        _spot ??= World.CreateObject("Hint spot", SceneObject.Parent).Transform;
+        var r = rect.ScreenRect;
+        _spot.Position = new Vector3(Camera.Main.ScreenToWorld(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2)), 0);
+        return _spot;
+    }
 
     /// <summary>Shows these steps from the first, in place of whatever the hand was showing.</summary>
     public void Show(params HandAnimation[] steps)

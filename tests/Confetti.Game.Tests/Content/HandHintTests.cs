@@ -1,3 +1,4 @@
+using Confetti.Game.Activities.Card;
 using Confetti.Game.Content;
 using System.Numerics;
 using Confetti.Game.GameTemplates.ColorByNumber;
@@ -112,6 +113,35 @@ public class HandHintTests
         board.Host.StepSeconds(CupcakeTemplates.HintDelay);
         Assert.True(hint.IsVisible);
         Assert.Equal(("Tray", "Oven"), (hint.Current!.fromPositionTransform!.SceneObject.Name, hint.Current.toPositionTransform!.SceneObject.Name));
+    }
+
+    [Fact]
+    public void The_envelope_steps_tap_an_envelope_then_slide_the_card_in_then_tap_a_sticker()
+    {
+        var (board, game) = StartBoard(CardTemplates.Steps[2]);
+        var hint = game.GetComponentInChildren<HandHint>()!;
+        var env = game.GetComponent<CardEnvelopeSequenceHandler>()!;
+        SceneObject Ui(string canvas, string name) => game.FindDeep(canvas)!.FindDeep(name)!;
+        void AssertTapsOver(SceneObject ui)
+        {
+            Assert.True(hint.IsVisible);
+            var at = hint.Current!.fromPositionTransform!.Position;
+            var r = ui.GetComponent<RectTransform>()!.ScreenRect;
+            var p = Camera.Main!.WorldToScreen(new Vector2(at.X, at.Y));
+            Assert.True(r.Contains(p.X, p.Y), $"the hand taps {p}, not {ui.Name} at {r}");
+        }
+
+        AssertTapsOver(Ui("Envelope Choices", "Envelope 0"));
+        Assert.Equal(0, board.Host.SteadyAllocation(120));
+        board.Tap(Ui("Envelope Choices", "Envelope 1"));
+        Assert.False(hint.IsVisible);
+        board.Tap(Ui("Envelope Choices", "Next"), after: 2f);
+        Assert.True(hint.IsVisible);
+        Assert.Equal(HandTutorialType.Drag, hint.Current!.handTutorialType);
+        Assert.Same(env.Card!.Transform, hint.Current.fromPositionTransform);
+        Assert.Equal("Mouth", hint.Current.toPositionTransform!.SceneObject.Name);
+        board.Drag(env.Card.Transform.Position, env.Envelope!.Transform.Position + new Vector3(0, 0.6f, 0), after: 3f);
+        AssertTapsOver(Ui("Seal Choices", "Seal 0"));
     }
 
     static System.Numerics.Vector2 StoryPoint(Transform t) => Confetti.Platform.Graphics.Camera.Main!.WorldToScreen(new System.Numerics.Vector2(t.Position.X, t.Position.Y));
