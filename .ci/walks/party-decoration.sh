@@ -43,15 +43,15 @@ cake_outlines=("544 455" "640 455" "736 455")
   for b in 1 2 3 4; do
     tap $pump 0.7; tap $pump 0.3; tap $pump 1.0
     [ "$b" = 1 ] && shot 03-balloon-blown
-    gap=1.2 every_to_every risen balloon_outlines
+    gap=1.8 every_to_every risen balloon_outlines
     later 0.4
   done
   shot 04-balloons-done
   later 9.0; shot 05-flags
-  every_to_every flags flag_outlines
+  gap=1.5 every_to_every flags flag_outlines
   shot 06-flags-done
   later 10.0; shot 07-cake
-  every_to_every cake_pieces cake_outlines
+  gap=1.5 every_to_every cake_pieces cake_outlines
   later 1.8; shot 08-cake-done
   later 9.5; shot 09-final
   later 8.0

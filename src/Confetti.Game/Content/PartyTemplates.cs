@@ -64,7 +64,7 @@ public static class PartyTemplates
         h.WallDecorationSpritesAddressableList = FlagColours.Select(c => Art($"Sprites/Props/flag_{c}.svg")).ToList();
         h.CakesSpritesList = Cakes.Select(c =>
         {
-            var pieces = Enumerable.Range(0, CakePieces).Select(i => PartyArt($"cake_{c}_piece{i}")).ToList();
+            var pieces = Enumerable.Range(0, CakePieces).Select(i => PartyArt($"{c}_cake_piece{i}")).ToList();
             return new CakeShadowObject
             {
                 CakeShadowsSpriteAddressableList = pieces,

@@ -109,9 +109,9 @@ public class NavigationTests
         Assert.Equal("SubSelection/PartyStory", SelectionScenePreference.CategoryData!.categoryName);
         var handler = app.World.FindFirst<SubSelectionSceneHandler>()!;
         Assert.False(handler.Failed);
-        // The demo and the gift story exist: they are the live buttons, the rest of the party story is locked.
-        Assert.Equal(["Demo/SequenceDemo ~ 0", "GiftSequence ~ 1"], handler.buttonDataList.Select(b => b.SceneObject.Name));
-        Assert.Equal(6, app.World.FindAll<LockedTile>().Count);
+        // The sequences that exist are the live buttons, the rest of the party story is locked.
+        Assert.Equal(["Demo/SequenceDemo ~ 0", "GiftSequence ~ 1", "PartyDecorationSequence ~ 5"], handler.buttonDataList.Select(b => b.SceneObject.Name));
+        Assert.Equal(5, app.World.FindAll<LockedTile>().Count);
 
         app.Tap("Demo/SequenceDemo ~ 0");
         Assert.Equal(MenuSceneIndex.Game, app.Scene);

@@ -197,7 +197,13 @@ public class BalloonDecorationHandler : Behaviour
         balloon.SetColliderActive(false);
         var floating = balloon.GetComponent<BalloonEffect>();
         if (floating != null) floating.Enabled = false;
-        if (_placed.Count >= BalloonCount) { TutorialHandler?.HideTutorial(); GetComponent<MiniGame>()?.EndGame(endDelay); return; }
+        if (_placed.Count >= BalloonCount)
+        {
+            TutorialHandler?.HideTutorial();
+            pumpTappable?.SceneObject.SetActive(false);
+            GetComponent<MiniGame>()?.EndGame(endDelay);
+            return;
+        }
         InitBalloon();
     }
 
