@@ -16,9 +16,10 @@ public static class Program
             case "coloring": return ColoringBench.Run(rest);
             case "coloring-memory": return ColoringBench.MemoryRun();
             case "draw-checks": return DrawChecksBench.Run();
+            case "car": return CarBench.Run();
             case "tracing": return TracingBench.Run();
             default:
-                Console.Error.WriteLine("usage: Confetti.Bench frame|render|idle|upload|draw-checks|coloring [--page PNG]|tracing");
+                Console.Error.WriteLine("usage: Confetti.Bench frame|render|idle|upload|draw-checks|coloring [--page PNG]|tracing|car");
                 return 2;
         }
     }

@@ -26,6 +26,7 @@ static class Rehearsal
             scratch = Directory.CreateTempSubdirectory("confetti-rehearsal").FullName;
             var host = new HeadlessHost(seed, contentRoot, scratch);
             var world = host.World;
+            world.SetService(new Confetti.Game.Modules.NoDownloads());
             GameBoot.Configure(world, new BootOptions(scene, seed, Mute: true, scratch));
             if (sequence != null) GameBoot.StartSequence(world, sequence);
             else if (Program.StartScene(world, scene) is { } start) world.Scenes.LoadSceneNow(start);

@@ -65,9 +65,18 @@ public static class GameBoot
         Content.ColoringTemplates.RegisterTemplates(catalogue);
         Content.MazeTemplates.RegisterTemplates(catalogue);
         Content.MatchingTemplates.RegisterTemplates(catalogue);
+        Content.FishingTemplates.RegisterTemplates(catalogue);
+        Content.DrivingTemplates.RegisterTemplates(catalogue);
         Content.GiftTemplates.RegisterTemplates(catalogue);
+        Content.CakeTemplates.RegisterTemplates(catalogue);
+        Content.CardTemplates.RegisterTemplates(catalogue);
+        Content.CupcakeTemplates.RegisterTemplates(catalogue);
         Content.TracingTemplates.RegisterTemplates(catalogue);
         Content.TidyUpTemplates.RegisterTemplates(catalogue);
+        Content.PuzzleTemplates.RegisterTemplates(catalogue);
+        Content.WhackAMoleTemplates.RegisterTemplates(catalogue);
+        Content.ConnectDotsTemplates.RegisterTemplates(catalogue);
+        Content.ColorByNumberTemplates.RegisterTemplates(catalogue);
         Content.PartyTemplates.RegisterTemplates(catalogue);
     }
 
@@ -121,7 +130,7 @@ public static class GameBoot
     static void BuildSelection(Scene scene) { Empty(scene); Menus.MenuScenes.BuildSelection(scene); }
     static void BuildSubSelection(Scene scene) { Empty(scene); Menus.MenuScenes.BuildSubSelection(scene); }
     static void BuildGame(Scene scene) { Empty(scene); Menus.MenuScenes.BuildGame(scene); }
-    static void BuildMoreApps(Scene scene) => Empty(scene);
+    static void BuildMoreApps(Scene scene) { Empty(scene); MoreAppsArt.BuildScreen(World.Current); }
 
     static void Empty(Scene scene)
     {

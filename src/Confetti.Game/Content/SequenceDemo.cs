@@ -36,8 +36,8 @@ public static class SequenceDemo
     public static readonly Vector2 CandleHitSize = new(1.35f, 2.3f);
     public const float CandleScale = 0.75f;
 
-    static Sprite? Art(World world, string path) => SpriteLibrary.Of(world).LoadSprite(path);
-    static AudioClip? Sound(World world, string path) => world.Audio.Load(Path.Combine(world.ContentRoot, path), world.Log);
+    internal static Sprite? Art(World world, string path) => SpriteLibrary.Of(world).LoadSprite(path);
+    internal static AudioClip? Sound(World world, string path) => world.Audio.Load(Path.Combine(world.ContentRoot, path), world.Log);
 
     /// <summary>Seconds the finished sequence stays on screen (the rating prompt comes at 0.5 s) before going home.</summary>
     public const float HomeDelay = 2f;
@@ -234,7 +234,7 @@ public static class SequenceDemo
     }
 
     /// <summary>When the game begins, a hand drags the first piece to its place until the child touches a piece.</summary>
-    static void AddHandHint(SceneObject root, MiniGame game, List<Draggable> pieces, Func<Draggable, Transform> target)
+    internal static void AddHandHint(SceneObject root, MiniGame game, List<Draggable> pieces, Func<Draggable, Transform> target)
     {
         var w = root.World;
         var hint = w.CreateObject("Hand Tutorial", root);

@@ -27,6 +27,7 @@ public static class MenuScenes
         var (play, settings) = MenuArt.BuildHome(root);
         MenuUI.SetAction(play, handler.OnPlayButtonClick);
         MenuUI.SetAction(settings, handler.OnSettingsButtonClick);
+        MoreAppsArt.BuildHomeStrip(play.Parent!);
     }
 
     public static void BuildSelection(Scene scene)

@@ -5,7 +5,8 @@ namespace Confetti.Game.Modules;
 
 /// <summary>
 /// Builds the first scene's persistent services: the hub with its siblings, the overlay canvas with the pop-up
-/// dialog and the touch blocker, the loading transitions, the asset-loader starter, advertising and analytics.
+/// dialog and the touch blocker, the loading transitions, the asset-loader starter, advertising, analytics and the
+/// catalogue of our other games.
 /// </summary>
 public static class ShellBuilder
 {
@@ -32,6 +33,9 @@ public static class ShellBuilder
         // Suggestions between activities only when the settings file asks for them; never a banner.
         ads.AddComponent<AdsHandler>(a => a.hasInterstitialAds = HouseAds.SwitchedOn(world));
         world.DontDestroyOnLoad(ads);
+        var moreApps = world.CreateObject("MoreAppsHandler");
+        moreApps.AddComponent<MoreAppsHandler>();
+        world.DontDestroyOnLoad(moreApps);
     }
 
     /// <summary>A hub is registered or already built (its creation may still wait for the scene build to end).</summary>

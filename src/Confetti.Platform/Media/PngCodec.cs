@@ -42,6 +42,29 @@ public static class PngCodec
         catch (Exception) { return null; }
     }
 
+    /// <summary>
+    /// Decodes any picture Skia reads (PNG, JPEG), resamples it to <paramref name="edge"/> × <paramref name="edge"/>
+    /// with linear filtering between mip levels, and encodes the result as PNG. Null when the bytes are no picture or
+    /// their header claims more than <see cref="MaxPixels"/>: the size is checked before a pixel is decoded. Touches no
+    /// engine state, so a download thread may call it.
+    /// </summary>
+    public static byte[]? ResampleToPng(byte[] bytes, int edge)
+    {
+        if (bytes.Length == 0 || edge <= 0) return null;
+        try
+        {
+            if (SizeOf(bytes) is not { } size || size.Width <= 0 || size.Height <= 0 || (long)size.Width * size.Height > MaxPixels) return null;
+            using var decoded = SKBitmap.Decode(bytes);
+            if (decoded == null || decoded.Width <= 0 || decoded.Height <= 0) return null;
+            var info = new SKImageInfo(edge, edge, SKColorType.Rgba8888, SKAlphaType.Premul);
+            using var resized = decoded.Resize(info, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
+            if (resized == null) return null;
+            using var data = resized.Encode(SKEncodedImageFormat.Png, 100);
+            return data?.ToArray();
+        }
+        catch (Exception) { return null; }
+    }
+
     const long MaxFileBytes = 64L << 20;
 
     /// <summary>Reads a PNG file; one log line naming the file when it is missing or broken.</summary>

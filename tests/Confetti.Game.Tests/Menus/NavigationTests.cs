@@ -109,9 +109,9 @@ public class NavigationTests
         Assert.Equal("SubSelection/PartyStory", SelectionScenePreference.CategoryData!.categoryName);
         var handler = app.World.FindFirst<SubSelectionSceneHandler>()!;
         Assert.False(handler.Failed);
-        // The sequences that exist are the live buttons, the rest of the party story is locked.
-        Assert.Equal(["Demo/SequenceDemo ~ 0", "GiftSequence ~ 1", "PartyDecorationSequence ~ 5"], handler.buttonDataList.Select(b => b.SceneObject.Name));
-        Assert.Equal(5, app.World.FindAll<LockedTile>().Count);
+        // The stories that exist are the live buttons, the rest of the party story is locked.
+        Assert.Equal(["Demo/SequenceDemo ~ 0", "GiftSequence ~ 1", "CakeSequence ~ 2", "CardSequence ~ 3", "PartyDecorationSequence ~ 5"], handler.buttonDataList.Select(b => b.SceneObject.Name));
+        Assert.Equal(3, app.World.FindAll<LockedTile>().Count);
 
         app.Tap("Demo/SequenceDemo ~ 0");
         Assert.Equal(MenuSceneIndex.Game, app.Scene);
@@ -155,12 +155,16 @@ public class NavigationTests
     public void Locked_tiles_answer_with_the_wrong_sound_and_stay()
     {
         var app = new MenuApp();
-        SelectionScenePreference.CategoryData = new() { categoryName = "SubSelection/Puzzles" };
+        // Every puzzle is playable now: the party story's page still has chapters to come.
+        SelectionScenePreference.CategoryData = new() { categoryName = "SubSelection/PartyStory" };
         app.Load(MenuSceneIndex.SubSelection);
-        var tiles = app.World.FindAll<LockedTile>();
-        // Matching pairs is playable; the page's other games are still to come.
+        var all = app.World.FindAll<LockedTile>();
+        Assert.DoesNotContain(all, t => t.GamePrefabName == "GiftSequence");
+        // The first chapters play: the child scrolls along to the locked ones.
+        if (app.World.FindFirst<ScrollRect>() is { } row) row.HorizontalNormalizedPosition = 1;
+        app.Host.StepFrames(3);
+        var tiles = all.Where(t => MenuApp.InView(t.SceneObject)).ToList();
         Assert.NotEmpty(tiles);
-        Assert.DoesNotContain(tiles, t => t.GamePrefabName == "MatchingSequence");
         app.Tap(tiles[0].SceneObject, expectChange: false);
         Assert.Contains(app.Host.Audio.Played, p => p.Clip == "WrongFeedback");
         Assert.Equal(MenuSceneIndex.SubSelection, app.Scene);

@@ -41,6 +41,8 @@ public sealed class ColoringMultipleSprites : Behaviour, IPointerDownHandler, IP
     /// <summary>Seconds after the last change before the page saves itself.</summary>
     public float SaveDelay = 1.5f;
     public string SortingLayer = "Midground";
+    /// <summary>Off for a page that is a game of its own (color by number): it opens white and is never saved.</summary>
+    public bool KeepDrawing = true;
     public BrushData CurrentBrushData = new();
 
     public GameEvent<PaintSurface> OnPointerDownEvent { get; } = new();
@@ -89,8 +91,9 @@ public sealed class ColoringMultipleSprites : Behaviour, IPointerDownHandler, IP
         if (Loading || Loaded) yield break;
         Loading = true;
         var store = DrawingStore.Of(World);
-        var path = store.PathFor(PageName, UniqueId, out var problem);
-        if (path == null) World.Log.Error($"Drawing of \"{PageName}\" will not be saved: {problem}");
+        string? path = null, problem = null;
+        if (KeepDrawing) path = store.PathFor(PageName, UniqueId, out problem);
+        if (path == null && KeepDrawing) World.Log.Error($"Drawing of \"{PageName}\" will not be saved: {problem}");
         var art = PageSprite?.Vector;
         var given = PageSprite?.Texture;
         var givenPixels = given?.Packed.ToArray();
@@ -274,7 +277,10 @@ public sealed class ColoringMultipleSprites : Behaviour, IPointerDownHandler, IP
     }
 
     // ---- saving ----
-    public void ScheduleSave() => _saveAt = World.Clock.RealTime + SaveDelay;
+    public void ScheduleSave()
+    {
+        if (KeepDrawing) _saveAt = World.Clock.RealTime + SaveDelay;
+    }
 
     protected override void OnFrame()
     {
@@ -285,7 +291,7 @@ public sealed class ColoringMultipleSprites : Behaviour, IPointerDownHandler, IP
     public Task? SaveTexture()
     {
         _saveAt = -1;
-        if (!Loaded) return null;
+        if (!Loaded || !KeepDrawing) return null;
         if (string.IsNullOrEmpty(UniqueId)) { World.Log.Warn("Unique id cannot be null"); return null; }
         var store = DrawingStore.Of(World);
         var path = store.PathFor(PageName, UniqueId, out _);

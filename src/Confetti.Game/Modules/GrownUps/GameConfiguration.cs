@@ -6,9 +6,10 @@ namespace Confetti.Game.Modules;
 
 /// <summary>
 /// The addresses a build or a family sets for the grown-ups' corner, from "config.json" in the data folder, else in
-/// the content folder. None ship: without a file the rating, store page and feedback entries stay hidden. Fields:
-/// "reviewUrl", "storePageUrl", "privacyPolicyUrl", "termsOfServiceUrl" (https: addresses) and "supportEmail". A field
-/// that is not a clean address is dropped with a log line naming the file.
+/// the content folder. None ship: without a file the rating, store page and feedback entries stay hidden and no
+/// catalogue of our other games is fetched. Fields: "reviewUrl", "storePageUrl", "privacyPolicyUrl",
+/// "termsOfServiceUrl", "moreAppsHost" (https: addresses) and "supportEmail". A field that is not a clean address is
+/// dropped with a log line naming the file.
 /// </summary>
 public sealed class GameConfiguration
 {
@@ -20,6 +21,8 @@ public sealed class GameConfiguration
     public string? PrivacyPolicyUrl { get; init; }
     public string? TermsOfServiceUrl { get; init; }
     public string? SupportEmail { get; init; }
+    /// <summary>The https: host serving the catalogue of our other games and its version file; none, nothing is fetched.</summary>
+    public string? MoreAppsHost { get; init; }
 
     public static GameConfiguration Of(World world)
     {
@@ -59,6 +62,7 @@ public sealed class GameConfiguration
             PrivacyPolicyUrl = Field("privacyPolicyUrl", false),
             TermsOfServiceUrl = Field("termsOfServiceUrl", false),
             SupportEmail = Field("supportEmail", true),
+            MoreAppsHost = Field("moreAppsHost", false),
         };
     }
 }

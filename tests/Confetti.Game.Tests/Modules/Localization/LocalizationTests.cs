@@ -112,3 +112,31 @@ public class LocalizationTests
         Assert.Empty(log.Lines);
     }
 }
+
+public class ShippedTableTests
+{
+    /// <summary>Every tile name a menu document shows has its own text in every shipped language.</summary>
+    [Fact]
+    public void Every_tile_of_the_menus_is_named_in_every_language()
+    {
+        var host = new HeadlessHost();
+        var names = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var file in Directory.GetFiles(Path.Combine(host.World.ContentRoot, "Json"), "*.json"))
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file));
+            foreach (var list in doc.RootElement.EnumerateObject().Where(p => p.Value.ValueKind == System.Text.Json.JsonValueKind.Array))
+                foreach (var entry in list.Value.EnumerateArray())
+                    foreach (var key in new[] { "gameName", "categoryName" })
+                        if (entry.TryGetProperty(key, out var n)) names.Add(n.GetString()!);
+        }
+        // Read each table itself: the lookup would quietly answer in English for a name a table lacks.
+        var missing = new List<string>();
+        foreach (var language in Languages.Supported)
+        {
+            var keys = File.ReadAllLines(LocalizationManager.TablePath(host.World, language))
+                .Select(l => l.TrimEnd('\r').Split('~')).Where(c => c.Length > 1 && c[1].Trim().Length > 0).Select(c => c[0]).ToHashSet();
+            missing.AddRange(names.Where(n => !keys.Contains("menu." + n)).Select(n => language.Code + ": " + n));
+        }
+        Assert.Empty(missing);
+    }
+}
