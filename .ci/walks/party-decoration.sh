@@ -26,16 +26,16 @@ tap() { echo "$t down $1 $2"; echo "$(awk -v t="$t" 'BEGIN { printf "%.2f", t + 
 shot() { echo "$t screenshot $out/$1.png"; }
 every_to_every() {
   local -n from=$1 to=$2
-  for target in "${to[@]}"; do for place in "${from[@]}"; do drag $place $target; done; done
+  for place in "${from[@]}"; do for target in "${to[@]}"; do drag $place $target; done; done
 }
 
 pump="580 560"
 risen=("655 434")
 balloon_outlines=("130 250" "270 190" "1010 190" "1150 250")
 flags=("320 590" "640 590" "960 590")
-flag_outlines=("450 105" "640 105" "830 105")
+flag_outlines=("495 160" "640 160" "785 160")
 cake_pieces=("180 520" "1100 520" "180 220")
-cake_outlines=("544 455" "640 455" "736 455")
+cake_outlines=("581 501" "640 501" "699 501")
 
 {
   at 3.5; shot 01-start
@@ -48,13 +48,13 @@ cake_outlines=("544 455" "640 455" "736 455")
   done
   shot 04-balloons-done
   later 9.0; shot 05-flags
-  gap=1.5 every_to_every flags flag_outlines
+  gap=1.8 every_to_every flags flag_outlines
   shot 06-flags-done
   later 10.0; shot 07-cake
-  gap=1.5 every_to_every cake_pieces cake_outlines
-  later 1.8; shot 08-cake-done
-  later 9.5; shot 09-final
-  later 8.0
+  gap=1.8 every_to_every cake_pieces cake_outlines
+  later 0.6; shot 08-cake-done
+  later 4.0; shot 09-final
+  later 6.0
   echo "$t quit"
 } > "$out/walk.txt"
 

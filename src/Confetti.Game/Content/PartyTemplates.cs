@@ -33,11 +33,11 @@ public static class PartyTemplates
     public const int CakePieces = 3;
     /// <summary>Where the balloon outlines hang, left and right of the wall.</summary>
     public static readonly Vector2[] BalloonSpots = [new(-5.1f, 1.1f), new(-3.7f, 1.7f), new(3.7f, 1.7f), new(5.1f, 1.1f)];
-    public static readonly Vector2[] FlagSpots = [new(-1.9f, 2.55f), new(0f, 2.55f), new(1.9f, 2.55f)];
+    public static readonly Vector2[] FlagSpots = [new(-1.45f, 2.0f), new(0f, 2.0f), new(1.45f, 2.0f)];
     public static readonly Vector2 CakeSpot = new(0, -0.95f), Char1At = new(-3.4f, -1.55f), Char2At = new(3.4f, -1.55f);
     /// <summary>A blown-up balloon's size (its picture at full scale); the 2 × 3 picture keeps the art's shape.</summary>
     public static readonly Vector2 BalloonSize = new(1.2f, 1.8f);
-    public static readonly Vector2 FlagSize = new(1.3f, 1.625f), GuestSize = new(2.6f, 3.25f);
+    public static readonly Vector2 FlagSize = new(1.12f, 1.4f), GuestSize = new(2.6f, 3.25f);
     public const float CakeWidth = 2.8f;
     public static readonly Color OutlineTint = new(59 / 255f, 35 / 255f, 72 / 255f, 0.35f);
     public const float StartSeconds = 5f, FinalSeconds = 6f, HomeDelay = 2f;
@@ -114,11 +114,12 @@ public static class PartyTemplates
         return t;
     }
 
-    static Vector2 CakeSize => new(CakeWidth, CakeWidth * 320f / 312f);
+    /// <summary>The whole cake's picture (512 × 512 art); its pieces are cut from the middle of it.</summary>
+    static Vector2 CakeSize => new(CakeWidth, CakeWidth);
 
-    /// <summary>Where piece <paramref name="i"/> of the cake sits, from the cake's centre (the art is cut in three).</summary>
-    static Vector2 PieceOffset(int i) { float[] mid = [149f, 256f, 363f]; return new((mid[i] - 256f) / 312f * CakeWidth, 0); }
-    static Vector2 PieceSize(int i) { float[] w = [106f, 108f, 106f]; return new(w[i] / 312f * CakeWidth, CakeSize.Y); }
+    /// <summary>Where piece <paramref name="i"/> sits from the cake's centre: the art is cut in three below y 180.</summary>
+    static Vector2 PieceOffset(int i) { float[] mid = [149f, 256f, 363f]; return new((mid[i] - 256f) / 512f * CakeWidth, -84f / 512f * CakeWidth); }
+    static Vector2 PieceSize(int i) { float[] w = [106f, 108f, 106f]; return new(w[i] / 512f * CakeWidth, 320f / 512f * CakeWidth); }
 
     static ParticleEmitter Stars(SceneObject parent, int burst = 24)
     {
@@ -342,7 +343,7 @@ public static class PartyTemplates
     {
         var game = Game(root, confetti: false);
         Room(root);
-        var table = Table(root);
+        Table(root);
         var outlines = Enumerable.Range(0, CakePieces)
             .Select(i => Outline(root, $"Cake Outline {i}", CakeSpot + PieceOffset(i), PieceSize(i), 1f)).ToList();
         var pieces = CakePlaces.Select((p, i) =>
@@ -356,7 +357,9 @@ public static class PartyTemplates
             return (Transform?)o.Transform;
         }).ToArray();
         var shuffler = root.AddComponent<PositionShuffler>(s => s.transforms = pieces);
-        var whole = Obj("Whole Cake", root, CakeSpot.X, CakeSpot.Y + 0.6f, 0.6f);
+        // The whole cake grows from a little above onto the table.
+        var wholeAt = Obj("Cake Spot", root, CakeSpot);
+        var whole = Obj("Whole Cake", wholeAt, 0, 0.6f, 0.6f);
         var wholeRenderer = Picture(whole, null, SortingLayers.Foreground, 12, CakeSize);
         whole.SetActive(false);
         var finale = Stars(root, 40);
@@ -373,8 +376,6 @@ public static class PartyTemplates
             h.victorySoundClip = Sound("Cheer");
             h.endDelay = 2.5f;
         });
-        // The whole cake grows from a little above onto the table.
-        whole.Transform.SetParent(table.Transform.Parent!, worldPositionStays: true);
         game.onGameInit.AddListener(() =>
         {
             hand.handAnimations.Add(new HandAnimation { handTutorialType = HandTutorialType.Drag, fromPositionTransform = pieces[0], toPositionTransform = outlines[0].Transform });
