@@ -41,7 +41,7 @@ cake_outlines=("581 501" "640 501" "699 501")
   at 3.5; shot 01-start
   at 13.5; shot 02-balloons
   for b in 1 2 3 4; do
-    tap $pump 0.7; tap $pump 0.3; tap $pump 1.0
+    tap $pump 0.6; tap $pump 0.2; tap $pump 0.9
     [ "$b" = 1 ] && shot 03-balloon-blown
     gap=1.8 every_to_every risen balloon_outlines
     later 0.4
@@ -54,7 +54,7 @@ cake_outlines=("581 501" "640 501" "699 501")
   gap=1.8 every_to_every cake_pieces cake_outlines
   later 0.6; shot 08-cake-done
   later 4.0; shot 09-final
-  later 6.0
+  later 7.5
   echo "$t quit"
 } > "$out/walk.txt"
 
