@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# The menu walk in a real window: splash, home, categories, a category's games (a locked tile, then the demo game),
+# The menu walk in a real window: splash, home, categories, a category's games (the demo game),
 # back to the games, the categories and home. Screenshots of every screen; fails when one is blank or a step's log
 # line is missing. Uses $DISPLAY when set (as .ci/run does), else starts its own Xvfb.
 # usage: .ci/e2e-menus.sh [OUT_DIR]
@@ -34,8 +34,6 @@ cat > "$out/walk.txt" <<WALK
 12.0 down 270 380
 12.1 up 270 380
 16.2 screenshot $out/04-games.png
-16.4 down 930 390
-16.5 up 930 390
 17.0 down 250 390
 17.1 up 250 390
 27.0 screenshot $out/05-game.png

@@ -63,6 +63,9 @@ public static class Program
                 rehearsal.Join();
             },
             FullScreen = cl.FullScreen,
+            WindowWidth = cl.WindowWidth,
+            WindowHeight = cl.WindowHeight,
+            SafeAreaInsets = cl.SafeAreaInsets,
             Mute = cl.Mute,
             ScreenshotPath = cl.ScreenshotPath,
             ScreenshotAfterSeconds = cl.AfterSeconds,
@@ -121,6 +124,11 @@ public sealed class CommandLine
     /// <summary>--windowed or --fullscreen was given: it wins over the player's stored choice.</summary>
     public bool WindowModeGiven { get; private set; }
     public bool Mute { get; private set; }
+    /// <summary>The window's inner size in pixels; the design size unless --window was given.</summary>
+    public int WindowWidth { get; private set; } = 1280;
+    public int WindowHeight { get; private set; } = 720;
+    /// <summary>Pretend insets (left, top, right, bottom, in pixels) cut off the screen's edges, as a notch would.</summary>
+    public (int Left, int Top, int Right, int Bottom) SafeAreaInsets { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public double? AfterSeconds { get; private set; }
     public long? AfterFrames { get; private set; }
@@ -140,6 +148,8 @@ public sealed class CommandLine
           --seed N              seed for the random source
           --windowed            start in a window (default, unless full screen was chosen in the settings)
           --fullscreen          start full screen (F11 or Alt+Enter toggles)
+          --window WxH          the window's size in pixels (e.g. 1024x768, 2560x1080; default 1280x720)
+          --safe-area L,T,R,B   pretend the screen's edges are cut off by this many pixels (left, top, right, bottom)
           --mute                no sound
           --screenshot PATH     write a PNG of the drawn frame, then quit
           --after SECONDS       ... this long after start (default 0.5)
@@ -176,6 +186,12 @@ public sealed class CommandLine
                 case "--windowed": c.FullScreen = false; c.WindowModeGiven = true; break;
                 case "--fullscreen": c.FullScreen = true; c.WindowModeGiven = true; break;
                 case "--mute": c.Mute = true; break;
+                case "--window":
+                    (c.WindowWidth, c.WindowHeight) = WindowSize(Next());
+                    break;
+                case "--safe-area":
+                    c.SafeAreaInsets = Insets(Next());
+                    break;
                 case "--screenshot": c.ScreenshotPath = Next(); break;
                 case "--after":
                     var s = Next();
@@ -196,6 +212,29 @@ public sealed class CommandLine
         if ((c.AfterSeconds != null || c.AfterFrames != null) && c.ScreenshotPath == null)
             throw new FormatException("--after and --after-frames go with --screenshot");
         return c;
+    }
+
+    /// <summary>"WxH" (or "W×H"), each side 320 to 16384 pixels.</summary>
+    public static (int W, int H) WindowSize(string s)
+    {
+        var parts = s.Trim().ToLowerInvariant().Split('x', '×');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w is >= 320 and <= 16384 && h is >= 180 and <= 16384)
+            return (w, h);
+        throw new FormatException($"--window needs a size like 1280x720 (at least 320x180), not \"{s}\"");
+    }
+
+    static (int, int, int, int) Insets(string s)
+    {
+        var parts = s.Split(',');
+        var v = new int[4];
+        if (parts.Length != 4) throw new FormatException($"--safe-area needs four pixel counts like 0,40,0,0, not \"{s}\"");
+        for (int i = 0; i < 4; i++)
+            if (!int.TryParse(parts[i].Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out v[i]) || v[i] > 4096)
+                throw new FormatException($"--safe-area needs four pixel counts like 0,40,0,0, not \"{s}\"");
+        return (v[0], v[1], v[2], v[3]);
     }
 
     static long Integer(string s, string flag, long min, long max)

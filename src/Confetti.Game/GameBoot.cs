@@ -77,6 +77,7 @@ public static class GameBoot
         Content.WhackAMoleTemplates.RegisterTemplates(catalogue);
         Content.ConnectDotsTemplates.RegisterTemplates(catalogue);
         Content.ColorByNumberTemplates.RegisterTemplates(catalogue);
+        Content.DressUpTemplates.RegisterTemplates(catalogue);
         Content.PartyTemplates.RegisterTemplates(catalogue);
     }
 
@@ -109,13 +110,16 @@ public static class GameBoot
         if (!ShellBuilder.HubExists(world)) ShellBuilder.BuildPersistentServices(world);
     }
 
-    /// <summary>The scene's camera, at the design resolution.</summary>
+    /// <summary>The scene's camera, at the design resolution; a squarer window shows more height, never less width.</summary>
     public static Camera MainCamera(World world)
     {
         var cam = world.CreateObject("Main Camera");
         cam.Tag = "MainCamera";
-        return cam.AddComponent<Camera>();
+        return cam.AddComponent<Camera>(c => c.MinAspect = DesignAspect);
     }
+
+    /// <summary>The shape the screens are drawn for (1280×720).</summary>
+    public const float DesignAspect = 16f / 9f;
 
     static void BuildSplash(Scene scene)
     {

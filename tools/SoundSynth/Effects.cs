@@ -105,6 +105,27 @@ public static class Effects
         return Finish(tr, 0.04, 0.03);
     }
 
+    /// <summary>A garment snapping into place: a soft cloth flick and a bright little click on top.</summary>
+    public static float[] DressClick()
+    {
+        var tr = New(0.3);
+        NoiseBurst(tr, 0, 0.09, Biquad.Kind.BandPass, 1800, 900, 1.2, 0.45, 41, attack: 0.01);
+        tr.Note(Voice.Bell, 0.03, 0.05, 88, 0.35);
+        tr.Note(Voice.Bell, 0.08, 0.06, 95, 0.25);
+        return Finish(tr, 0.08, 0.08);
+    }
+
+    /// <summary>Dressed from hat to shoes: a quick rising fanfare ending on a held chord.</summary>
+    public static float[] Victory()
+    {
+        var tr = New(1.2);
+        int[] run = [67, 72, 76, 79];
+        for (int i = 0; i < run.Length; i++) tr.Note(Voice.Lead, i * 0.11, 0.1, run[i], 0.42);
+        foreach (var m in new[] { 72, 76, 79, 84 }) tr.Note(Voice.Lead, 0.46, 0.45, m, 0.22);
+        tr.Note(Voice.Bell, 0.46, 0.2, 96, 0.2);
+        return Finish(tr, 0.2, 0.3);
+    }
+
     public static float[] Whoosh()
     {
         var tr = New(0.6);

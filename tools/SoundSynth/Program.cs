@@ -16,6 +16,8 @@ var sounds = new (string Name, Func<float[]> Make)[]
     ("ItemPick", Effects.ItemPick),
     ("Error", Effects.Error),
     ("Pop", Effects.Pop),
+    ("DressClick", Effects.DressClick),
+    ("Victory", Effects.Victory),
     ("Whoosh", Effects.Whoosh),
     ("Sparkle", Effects.Sparkle),
     ("Cheer", Effects.Cheer),

@@ -115,7 +115,7 @@ public static class ColorByNumberTemplates
 
         var ui = new SceneObject("NumbersCanvas", root);
         ui.AddComponent<Canvas>(c => c.SortingOrder = 20);
-        ui.AddComponent<CanvasScaler>(s => s.MatchWidthOrHeight = 0.5f);
+        ui.AddComponent<CanvasScaler>(s => s.ScreenMatch = ScreenMatchMode.Expand);
         var column = new SceneObject("ColorButtons", ui);
         int rows = Math.Min(data.Length, 5);
         column.AddComponent<RectTransform>().Place(new Vector2(1, 0.5f), new Vector2(260, rows * 120), new Vector2(-190, 0));

@@ -77,7 +77,7 @@ public static class ColoringTemplates
     {
         var o = new SceneObject(name, parent);
         o.AddComponent<Canvas>(c => c.SortingOrder = order);
-        o.AddComponent<CanvasScaler>(s => s.MatchWidthOrHeight = 0.5f);
+        o.AddComponent<CanvasScaler>(s => s.ScreenMatch = ScreenMatchMode.Expand);
         return o;
     }
 

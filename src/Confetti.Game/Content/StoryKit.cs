@@ -107,7 +107,7 @@ internal static class StoryKit
     {
         var canvas = W.CreateObject(name, root);
         canvas.AddComponent<Canvas>(c => c.SortingOrder = 5);
-        canvas.AddComponent<CanvasScaler>(s => s.MatchWidthOrHeight = 0.5f);
+        canvas.AddComponent<CanvasScaler>(s => s.ScreenMatch = ScreenMatchMode.Expand);
         canvas.AddComponent<RectTransform>().Stretch();
         return canvas;
     }

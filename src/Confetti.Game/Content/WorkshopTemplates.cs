@@ -72,7 +72,7 @@ public static class WorkshopTemplates
     {
         var canvas = World.Current.CreateObject("Workshop Menu", root);
         canvas.AddComponent<Canvas>(c => c.SortingOrder = 5);
-        canvas.AddComponent<CanvasScaler>(s => s.MatchWidthOrHeight = 0.5f);
+        canvas.AddComponent<CanvasScaler>(s => s.ScreenMatch = ScreenMatchMode.Expand);
         canvas.AddComponent<RectTransform>().Stretch();
         float width = MainCell + 2 * Cell + 4 * Gap + 24;
         var p = Rect(canvas, "Menu Panel", new Vector2(1, 0.5f), new Vector2(width, 540), new Vector2(-14, 20), new Vector2(1, 0.5f));

@@ -197,9 +197,9 @@ internal static class MenuArt
         var crt = content.AddComponent<RectTransform>();
         crt.AnchorMin = new Vector2(0, 0); crt.AnchorMax = new Vector2(0, 1); crt.Pivot = new Vector2(0, 0.5f);
         float width = count * cell.X + Math.Max(0, count - 1) * spacing + 2 * 100;
-        // A short row sits in the middle of the screen.
-        float minWidth = 1280;
-        crt.SizeDelta = new Vector2(Math.Max(width, minWidth), 0);
+        // A short row sits in the middle of the screen, whatever its shape.
+        crt.SizeDelta = new Vector2(Math.Max(width, 1280), 0);
+        content.AddComponent<Confetti.Game.Layout.AtLeastParentWidth>(a => a.ContentWidth = width);
         content.AddComponent<HorizontalLayoutGroup>(g =>
         {
             g.Spacing = spacing;

@@ -1,3 +1,4 @@
+using Confetti.Game.Layout;
 using Confetti.Game.Modules;
 using Confetti.Platform.Core;
 
@@ -28,6 +29,8 @@ public static class MenuScenes
         MenuUI.SetAction(play, handler.OnPlayButtonClick);
         MenuUI.SetAction(settings, handler.OnSettingsButtonClick);
         MoreAppsArt.BuildHomeStrip(play.Parent!);
+        var snow = MenuSnow.Add(play.Parent!, new System.Numerics.Vector2(0, 1), new System.Numerics.Vector2(85, -85));
+        SafeAreaPanel.Around(play.Parent!, settings, snow);
     }
 
     public static void BuildSelection(Scene scene)
@@ -53,6 +56,8 @@ public static class MenuScenes
             h.DocumentFailed = report.Unreadable;
         });
         MenuUI.SetBackAction(back, handler.OnBackButtonClicked);
+        var snow = MenuSnow.Add(back.Parent!, new System.Numerics.Vector2(1, 1), new System.Numerics.Vector2(-85, -85));
+        SafeAreaPanel.Around(back.Parent!, back, snow);
     }
 
     public static void BuildSubSelection(Scene scene)
@@ -61,6 +66,7 @@ public static class MenuScenes
         var back = MenuArt.BuildSubSelection(root);
         var handler = root.AddComponent<SubSelectionSceneHandler>();
         MenuUI.SetBackAction(back, handler.OnBackButtonClicked);
+        SafeAreaPanel.Around(back.Parent!, back);
     }
 
     public static void BuildGame(Scene scene)
@@ -69,12 +75,13 @@ public static class MenuScenes
         if (Confetti.Platform.Graphics.Camera.Main == null)
         {
             var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
-            cam.AddComponent<Confetti.Platform.Graphics.Camera>();
+            cam.AddComponent<Confetti.Platform.Graphics.Camera>(c => c.MinAspect = GameBoot.DesignAspect);
         }
         var root = new SceneObject("GameScene");
         var loader = root.AddComponent<GameLoader>();
         var back = MenuArt.BuildGame(root);
         MenuUI.SetBackAction(back, loader.OnBackButtonPressed);
+        SafeAreaPanel.Around(back.Parent!, back);
     }
 
     /// <summary>Files the sub-category pages in the asset catalogue as "GamePrefabs/SubSelection/&lt;document&gt;".</summary>

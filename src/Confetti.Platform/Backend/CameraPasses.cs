@@ -89,7 +89,7 @@ internal sealed class CameraPasses(RaylibRenderer owner, TextureCache textures, 
     {
         int w = target.Texture.Width, h = target.Texture.Height;
         var p = cam.Transform.Position;
-        var view = new PixelView(h / (cam.OrthographicSize * 2f), w / 2f, h / 2f, p.X, p.Y);
+        var view = new PixelView(h / (cam.ViewHalfHeight * 2f), w / 2f, h / 2f, p.X, p.Y);
         _drawList.Build(world, cam.CullingMask);
         rasters.RasteriseMissing(_drawList, view.Ppu);
         int split = _drawList.OverlayStart;

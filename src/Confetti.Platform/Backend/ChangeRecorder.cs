@@ -38,8 +38,8 @@ internal sealed class ChangeRecorder(RaylibRenderer owner, VectorRasters rasters
         foreach (var cam in _cameras)
         {
             var p = cam.Transform.Position;
-            var view = new PixelView(h / (cam.OrthographicSize * 2f), w / 2f, h / 2f, p.X, p.Y);
-            var how = new Digest().Add(p).Add(cam.OrthographicSize).Add(cam.BackgroundColor).Add(cam.CullingMask).Add(cam.Depth);
+            var view = new PixelView(h / (cam.ViewHalfHeight * 2f), w / 2f, h / 2f, p.X, p.Y);
+            var how = new Digest().Add(p).Add(cam.ViewHalfHeight).Add(cam.BackgroundColor).Add(cam.CullingMask).Add(cam.Depth);
             changes.Add(new Item(cam, null, how.Value, whole));
             _drawList.Build(world, cam.CullingMask);
             for (int i = 0; i < _drawList.Count; i++)

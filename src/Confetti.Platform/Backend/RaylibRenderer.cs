@@ -45,9 +45,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public RasterCache? DiskCache { get => _rasters.DiskCache; set => _rasters.DiskCache = value; }
     /// <summary>Rasters decoded ahead for the first frame; told what that frame used once it is drawn.</summary>
     public StartupPrefetch? Prefetch { get => _rasters.Prefetch; set => _rasters.Prefetch = value; }
-    public int DesignWidth { get; }
-    public int DesignHeight { get; }
-    /// <summary>The drawn frame (design size); the host scales it into the window.</summary>
+    public int DesignWidth { get; private set; }
+    public int DesignHeight { get; private set; }
+    /// <summary>The drawn frame (its shape follows the window's); the host scales it into the window.</summary>
     public RenderTexture2D Frame => _frame;
     /// <summary>Rasterised vector textures kept, for diagnostics.</summary>
     public int CachedVectorTextures => _rasters.Count;
@@ -71,6 +71,19 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public long PixelsRedrawn { get; private set; }
     /// <summary>The part of the frame being redrawn; null while the whole frame is.</summary>
     internal FrameChanges.Box? Clip { get; private set; }
+
+    /// <summary>Draws into a frame of a new size from the next frame on (the window changed shape); drawn whole.</summary>
+    public void Resize(int width, int height)
+    {
+        if (width <= 0 || height <= 0 || (width == DesignWidth && height == DesignHeight)) return;
+        Raylib.UnloadRenderTexture(_frame);
+        _frame = RaylibGpu.ColorTarget(width, height);
+        Raylib.SetTextureFilter(_frame.Texture, TextureFilter.Bilinear);
+        DesignWidth = width;
+        DesignHeight = height;
+        _whole[0] = new FrameChanges.Box(0, 0, width, height);
+        _changes.Invalidate();
+    }
 
     /// <summary>Hands the next drawn frame to <paramref name="onFrame"/> as a CPU texture (bottom row first).</summary>
     public void CaptureNextFrame(Action<Texture2D> onFrame) => _capture = onFrame;

@@ -21,6 +21,22 @@ public sealed class Camera : Component
     /// </summary>
     public bool KeepContents { get; set; }
 
+    /// <summary>
+    /// The squarest shape at which the whole width still shows: on a squarer screen the view grows taller rather
+    /// than losing its sides (0: the height holds whatever the shape).
+    /// </summary>
+    public float MinAspect { get; set; }
+
+    /// <summary>Half the height in world units actually shown: <see cref="OrthographicSize"/>, or more on a squarer screen.</summary>
+    public float ViewHalfHeight
+    {
+        get
+        {
+            float a = Aspect;
+            return MinAspect > 0 && a > 0 && a < MinAspect ? OrthographicSize * MinAspect / a : OrthographicSize;
+        }
+    }
+
     public bool IsMain => SceneObject.Tag == "MainCamera";
 
     /// <summary>The first active camera tagged "MainCamera", else the first active camera.</summary>
@@ -41,7 +57,7 @@ public sealed class Camera : Component
     (float W, float H) ViewPixels(World w) => TargetTexture != null ? (TargetTexture.Width, TargetTexture.Height) : (w.Screen.Width, w.Screen.Height);
 
     /// <summary>World units per pixel on its output.</summary>
-    public float UnitsPerPixel => OrthographicSize * 2f / ViewPixels(World).H;
+    public float UnitsPerPixel => ViewHalfHeight * 2f / ViewPixels(World).H;
 
     public float Aspect { get { var (w, h) = ViewPixels(World); return w / h; } }
 
@@ -49,7 +65,7 @@ public sealed class Camera : Component
     public Vector2 ScreenToWorld(Vector2 screen)
     {
         var (w, h) = ViewPixels(World);
-        float upp = OrthographicSize * 2f / h;
+        float upp = ViewHalfHeight * 2f / h;
         var p = Transform.Position;
         return new Vector2(p.X + (screen.X - w / 2f) * upp, p.Y - (screen.Y - h / 2f) * upp);
     }
@@ -57,7 +73,7 @@ public sealed class Camera : Component
     public Vector2 WorldToScreen(Vector2 world)
     {
         var (w, h) = ViewPixels(World);
-        float ppu = h / (OrthographicSize * 2f);
+        float ppu = h / (ViewHalfHeight * 2f);
         var p = Transform.Position;
         return new Vector2(w / 2f + (world.X - p.X) * ppu, h / 2f - (world.Y - p.Y) * ppu);
     }

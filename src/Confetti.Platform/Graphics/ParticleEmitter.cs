@@ -43,6 +43,8 @@ public sealed class ParticleEmitter : Behaviour
     public float EndAlpha { get; set; }
     public List<Sprite> Sprites { get; } = new();
     public int MaxParticles { get; set; } = 1000;
+    /// <summary>Births spread along a horizontal line this wide, centred on the object (0: all at the object).</summary>
+    public float EmitWidth { get; set; }
 
     ParticleRenderer? _renderer;
 
@@ -71,6 +73,13 @@ public sealed class ParticleEmitter : Behaviour
         for (int i = 0; i < count && Count < MaxParticles; i++) Spawn(new Vector2(origin.X, origin.Y));
     }
 
+    /// <summary>Runs this many seconds at once, so a steady stream is already in full flow on its first frame.</summary>
+    public void Prewarm(float seconds)
+    {
+        const float step = 1f / 30f;
+        for (float t = 0; t < seconds; t += step) Simulate(step);
+    }
+
     public void Clear() => Count = 0;
 
     void Spawn(Vector2 at)
@@ -79,6 +88,7 @@ public sealed class ParticleEmitter : Behaviour
         var rnd = World.Random;
         float angle = (Direction + rnd.Range(-Spread / 2f, Spread / 2f)) * MathF.PI / 180f;
         float speed = rnd.Range(SpeedMin, SpeedMax);
+        if (EmitWidth > 0) at.X += rnd.Range(-EmitWidth / 2f, EmitWidth / 2f);
         var c = Colors.Count > 0 ? Colors[rnd.Range(0, Colors.Count)] : Color.White;
         _particles[Count++] = new Particle
         {

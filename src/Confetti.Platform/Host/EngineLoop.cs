@@ -15,6 +15,11 @@ public sealed class EngineLoopOptions
 {
     public int DesignWidth { get; init; } = 1280;
     public int DesignHeight { get; init; } = 720;
+    /// <summary>The window's first inner size; the frame keeps the design height and takes the window's shape.</summary>
+    public int WindowWidth { get; init; } = 1280;
+    public int WindowHeight { get; init; } = 720;
+    /// <summary>Pretend insets (left, top, right, bottom, window pixels), as a notch would cut off a phone's edges.</summary>
+    public (int Left, int Top, int Right, int Bottom) SafeAreaInsets { get; init; }
     public string Title { get; init; } = "Confetti";
     public bool FullScreen { get; init; }
     public bool Mute { get; init; }
@@ -43,7 +48,7 @@ public sealed class EngineLoopOptions
 }
 
 /// <summary>
-/// The desktop host: a resizable raylib window showing the design-size frame letterboxed, the real clock,
+/// The desktop host: a resizable raylib window showing a frame of the design height in the window's shape, the real clock,
 /// real input and audio. Pauses the game while minimised (and tells it so on focus loss too); on close runs the game's quit callbacks.
 /// </summary>
 public sealed class EngineLoop : IDisposable
@@ -81,7 +86,7 @@ public sealed class EngineLoop : IDisposable
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         var aside = options.WhileWindowOpens is { } work ? Aside.Start(work) : null;
-        Raylib.InitWindow(options.DesignWidth, options.DesignHeight, options.Title);
+        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
         aside?.Finish();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
@@ -144,9 +149,7 @@ public sealed class EngineLoop : IDisposable
         world.Audio = _audio;
         world.SetService<ITextMeasurer>(_fonts);
         _fonts.Faces = FontFaces.Of(world);
-        world.Screen.Width = _options.DesignWidth;
-        world.Screen.Height = _options.DesignHeight;
-        world.Screen.SafeArea = new System.Drawing.RectangleF(0, 0, _options.DesignWidth, _options.DesignHeight);
+        UpdateLetterbox();
         world.Screen.FullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
         _input.AfterPoll = s => HandleWindowKeys(world, s);
     }
@@ -226,13 +229,43 @@ public sealed class EngineLoop : IDisposable
         frames = 0;
     }
 
+    /// <summary>Squarer than 5:4 or wider than 12:5 the frame stops following and bars fill the rest.</summary>
+    public const float MinAspect = 1.25f, MaxAspect = 2.4f;
+
+    /// <summary>
+    /// The frame keeps the design height and takes the window's shape (within <see cref="MinAspect"/> and
+    /// <see cref="MaxAspect"/>): the world shows more or less width and canvases anchor to the real edges.
+    /// </summary>
+    public static (int W, int H) FrameSizeFor(int designWidth, int designHeight, float windowW, float windowH)
+    {
+        if (windowW <= 0 || windowH <= 0) return (designWidth, designHeight);
+        float aspect = Math.Clamp(windowW / windowH, MinAspect, MaxAspect);
+        int w = (int)MathF.Round(designHeight * aspect);
+        // the design shape itself gives the design frame exactly, so 16:9 pixels stay where they always were
+        if (Math.Abs(w - designWidth) <= 1) w = designWidth;
+        return (w, designHeight);
+    }
+
     void UpdateLetterbox()
     {
         float w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        float scale = MathF.Min(w / _options.DesignWidth, h / _options.DesignHeight);
+        if (w <= 0 || h <= 0) return;
+        var (fw, fh) = FrameSizeFor(_options.DesignWidth, _options.DesignHeight, w, h);
+        _renderer.Resize(fw, fh);
+        float scale = MathF.Min(w / fw, h / fh);
         if (scale <= 0) scale = 1;
         _input.Scale = scale;
-        _input.Offset = new Vector2((w - _options.DesignWidth * scale) / 2f, (h - _options.DesignHeight * scale) / 2f);
+        _input.Offset = new Vector2((w - fw * scale) / 2f, (h - fh * scale) / 2f);
+        if (_world is not { } world) return;
+        var screen = world.Screen;
+        screen.Width = fw;
+        screen.Height = fh;
+        // insets are window pixels; the safe area is frame pixels, origin bottom left
+        var (l, t, r, b) = _options.SafeAreaInsets;
+        float x0 = Math.Clamp(l / scale, 0, fw), x1 = Math.Clamp(fw - r / scale, x0, fw);
+        float y0 = Math.Clamp(b / scale, 0, fh), y1 = Math.Clamp(fh - t / scale, y0, fh);
+        var safe = new System.Drawing.RectangleF(x0, y0, x1 - x0, y1 - y0);
+        if (screen.SafeArea != safe) screen.SafeArea = safe;
     }
 
     void Present()
@@ -242,7 +275,7 @@ public sealed class EngineLoop : IDisposable
         // the window is a whole screen of wasted fill each frame.
         if (_input.Offset.X >= 0.5f || _input.Offset.Y >= 0.5f) Raylib.ClearBackground(Raylib_cs.Color.Black);
         var frame = _renderer.Frame.Texture;
-        var dest = new Rectangle(_input.Offset.X, _input.Offset.Y, _options.DesignWidth * _input.Scale, _options.DesignHeight * _input.Scale);
+        var dest = new Rectangle(_input.Offset.X, _input.Offset.Y, _renderer.DesignWidth * _input.Scale, _renderer.DesignHeight * _input.Scale);
         // Premultiplied over black is the frame's own colour: copy it without blending, which on a software GL saves
         // reading the whole screen back every frame.
         Rlgl.DrawRenderBatchActive();

@@ -14,6 +14,8 @@ public sealed class Canvas : Behaviour
 
     public int SortingOrder { get; set; }
     public Vector2 ReferenceResolution { get; set; } = new(1280, 720);
+    /// <summary>The camera a canvas laid out against the world follows; screen canvases draw without one.</summary>
+    public Graphics.Camera? WorldCamera { get; set; }
 
     public RectTransform RectTransform { get; private set; } = null!;
 
@@ -77,19 +79,34 @@ public sealed class Canvas : Behaviour
 
 public enum CanvasScaleMode { ConstantPixelSize, ScaleWithScreenSize }
 
+/// <summary>
+/// How a screen-size scale is picked: a blend of the width and height ratios, or the smaller of the two, so the whole
+/// reference frame stays on screen at any window shape (what a board laid out for the reference frame needs).
+/// </summary>
+public enum ScreenMatchMode { MatchWidthOrHeight, Expand }
+
 /// <summary>How a canvas's reference resolution maps onto the real screen.</summary>
 public sealed class CanvasScaler : Component
 {
     float _match = 0.5f;
 
     public CanvasScaleMode Mode { get; set; } = CanvasScaleMode.ScaleWithScreenSize;
+    public ScreenMatchMode ScreenMatch { get; set; } = ScreenMatchMode.MatchWidthOrHeight;
     /// <summary>0 follows the width, 1 the height, between them a blend (in log space, so 2× and ½× balance).</summary>
     public float MatchWidthOrHeight { get => _match; set => _match = Math.Clamp(value, 0f, 1f); }
     /// <summary>The scale in <see cref="CanvasScaleMode.ConstantPixelSize"/> mode.</summary>
     public float ConstantScaleFactor { get; set; } = 1f;
 
     public float ScaleFactorFor(Vector2 screen, Vector2 reference) =>
-        Mode == CanvasScaleMode.ConstantPixelSize ? ConstantScaleFactor : ScaleWithScreen(screen, reference, _match);
+        Mode == CanvasScaleMode.ConstantPixelSize ? ConstantScaleFactor
+        : ScreenMatch == ScreenMatchMode.Expand ? Expand(screen, reference)
+        : ScaleWithScreen(screen, reference, _match);
+
+    public static float Expand(Vector2 screen, Vector2 reference)
+    {
+        if (screen.X <= 0 || screen.Y <= 0 || reference.X <= 0 || reference.Y <= 0) return 1f;
+        return MathF.Min(screen.X / reference.X, screen.Y / reference.Y);
+    }
 
     public static float ScaleWithScreen(Vector2 screen, Vector2 reference, float match)
     {

@@ -151,5 +151,9 @@ public sealed class FollowMainCamera : Behaviour
         if (cam == null) return;
         var p = cam.Transform.Position;
         Transform.Position = new System.Numerics.Vector3(p.X, p.Y, Transform.Position.Z);
+        // Drawn for a 16:9 view: grown to cover a wider or taller one whole.
+        float h = cam.ViewHalfHeight * 2f, w = h * cam.Aspect;
+        float k = MathF.Max(1f, MathF.Max(w / CurtainTransition.ScreenWidth, h / CurtainTransition.ScreenHeight));
+        if (Transform.LocalScale.X != k) Transform.LocalScale = new System.Numerics.Vector3(k, k, 1f);
     }
 }
