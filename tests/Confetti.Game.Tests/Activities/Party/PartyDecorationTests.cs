@@ -8,6 +8,7 @@ using Confetti.Game.Sequencing;
 using Confetti.Platform.Core;
 using Confetti.Platform.Graphics;
 using Confetti.Platform.Host;
+using Confetti.Platform.Physics2D;
 
 namespace Confetti.Game.Tests.Activities.Party;
 
@@ -115,5 +116,79 @@ public class PartyDecorationTests
     public void The_pump_grows_the_balloon_tap_by_tap_and_the_last_tap_fills_it(int taps, float[] scales)
     {
         for (int i = 0; i < taps; i++) Assert.Equal(scales[i], BalloonDecorationHandler.ScaleAfter(i + 1, taps), 4);
+    }
+
+    /// <summary>A pump screen of its own: <paramref name="balloons"/> balloons, outlines with the given tags, no art.</summary>
+    static (BalloonDecorationHandler Pump, HeadlessHost Host) PumpScreen(int balloons, string[] outlineTags, string[] balloonTags)
+    {
+        var host = new HeadlessHost(3);
+        var w = host.World;
+        var sequence = w.CreateObject("Sequence");
+        sequence.AddComponent<PartyDecorationValuesHandler>(h =>
+            h.BalloonSpritesList = balloonTags.Select(t => new BalloonDecorationSprite { Tag = t }).ToList());
+        BalloonDecorationHandler? made = null;
+        w.Instantiate(new Template("Pump Screen", root =>
+        {
+            root.AddComponent<MiniGame>();
+            var outlines = outlineTags.Select(t => w.CreateObject("Outline " + t, root).AddComponent<Container>()).ToList();
+            var list = Enumerable.Range(0, balloons).Select(i =>
+            {
+                var b = w.CreateObject("Balloon " + i, root);
+                b.AddComponent<BoxCollider2D>();
+                return b.AddComponent<Draggable>();
+            }).ToList();
+            var nozzle = w.CreateObject("Nozzle", root);
+            var hand = w.CreateObject("Hand", root).AddComponent<BirthdayHandTutorial>(t => t.handTransform = root.Transform);
+            made = root.AddComponent<BalloonDecorationHandler>(h =>
+            {
+                h.BalloonShadows = outlines; h.BalloonDraggable = list; h.BalloonStartTransform = nozzle.Transform; h.TutorialHandler = hand;
+            });
+        }), sequence);
+        return (made!, host);
+    }
+
+    static void BlowUp(BalloonDecorationHandler pump, HeadlessHost host)
+    {
+        for (int i = 0; i < pump.MaxNumberOfPumpTaps; i++) { pump.OnPumpTap(); host.StepSeconds(0.2f); }
+        host.StepSeconds(1f);
+    }
+
+    [Fact]
+    public void The_first_balloons_hint_points_at_its_outline_and_is_skipped_when_there_is_none()
+    {
+        // Outline tags are set from the same list as the balloons', so a missing match needs an emptied outline.
+        var (pump, host) = PumpScreen(2, ["a", "b"], ["a", "b"]);
+        pump.InitGame();
+        BlowUp(pump, host);
+        var hint = Assert.Single(pump.TutorialHandler!.handAnimations);
+        Assert.Equal(HandTutorialType.Drag, hint.handTutorialType);
+        Assert.Equal(pump.BalloonDraggable[0].tagToCompare, hint.toPositionTransform!.SceneObject.GetComponent<Container>()!.tagToCompare);
+
+        (pump, host) = PumpScreen(2, ["a", "b"], ["a", "b"]);
+        foreach (var c in pump.BalloonShadows) c.tagToCompare = "other";
+        pump.InitGame();
+        BlowUp(pump, host);
+        Assert.Empty(pump.TutorialHandler!.handAnimations);
+        Assert.True(pump.BalloonDraggable[0].isDraggable);
+    }
+
+    [Fact]
+    public void More_balloons_than_outlines_play_only_the_pairs_and_the_pump_goes_after_the_last()
+    {
+        var (pump, host) = PumpScreen(3, ["a", "b"], ["a", "b"]);
+        Assert.Equal(2, pump.BalloonCount);
+        pump.InitGame();
+        for (int n = 0; n < 2; n++)
+        {
+            BlowUp(pump, host);
+            var b = pump.BalloonDraggable[n];
+            b.onCorrectHandledEvent.Invoke();
+            // The same balloon reported twice still counts once.
+            b.onCorrectHandledEvent.Invoke();
+            Assert.Equal(n + 1, pump.PlacedCount);
+            // Only one next balloon came to the pump.
+            if (n == 0) Assert.Equal(1, pump.balloonIndex);
+        }
+        Assert.True(host.StepUntil(() => host.Log.Contains("Game Ended: Pump Screen(Clone)"), 300));
     }
 }
