@@ -109,6 +109,18 @@ public class PartyDecorationTests
         Assert.True(f.Host.StepUntil(() => f.Host.Log.Contains("Sequence Over"), 1200));
     }
 
+    [Fact]
+    public void A_floating_balloon_waiting_to_be_dragged_allocates_nothing()
+    {
+        var f = new Fixture();
+        var balloons = f.Reach<BalloonDecorationHandler>("PartyBalloons");
+        var pump = balloons.pumpTappable!.Transform.Position;
+        f.Tap(pump); f.Host.StepSeconds(0.6f); f.Tap(pump);
+        f.Host.StepSeconds(3f);
+        Assert.True(balloons.BalloonDraggable[0].isDraggable);
+        Assert.Equal(0, f.Host.SteadyAllocation(120));
+    }
+
     [Theory]
     [InlineData(2, new[] { 0.4125f, 0.625f })]
     [InlineData(1, new[] { 0.625f })]
