@@ -13,15 +13,10 @@ namespace Confetti.Game.Tests.Activities.Cake;
 /// The game booted headless and started in the cake or card story, or in a few of its screens in a sequence of their
 /// own (with the stories' holder of the pair). Drags and taps go through the pointer.
 /// </summary>
-sealed class StoryFixture
+sealed class StoryFixture : StoryDriver
 {
-    public readonly HeadlessHost Host;
-    public World World => Host.World;
-
-    public StoryFixture(string sequence, string[]? steps = null, int seed = 7, bool holder = true)
+    public StoryFixture(string sequence, string[]? steps = null, int seed = 7, bool holder = true) : base(seed)
     {
-        Host = new HeadlessHost(seed);
-        GameBoot.Install(World);
         string name = sequence;
         if (steps != null)
         {
@@ -35,54 +30,5 @@ sealed class StoryFixture
         GameBoot.StartSequence(World, name);
     }
 
-    public GameSequenceHandler Sequence => GameSequenceHandler.Instance!;
     public CardCharacterSelectionHandler Holder => World.FindFirst<CardCharacterSelectionHandler>(true)!;
-
-    /// <summary>Runs until the named screen is up and its curtain has opened, then lets its intro play.</summary>
-    public T Reach<T>(string templateName, float settle = 2.5f) where T : class
-    {
-        Assert.True(Host.StepUntil(() => GameSequenceHandler.Instance?.CurrentGame?.Name == templateName + "(Clone)", 3000), $"{templateName} never came");
-        Assert.True(Host.StepUntil(() => !(TouchBlockHandler.Instance?.IsBlocked ?? false), 600));
-        Host.StepSeconds(settle);
-        return Sequence.CurrentGame!.GetComponentInChildren<T>(true)!;
-    }
-
-    public bool Ended(string templateName) => Host.Log.Contains($"Game Ended: {templateName}(Clone)");
-    public void WaitEnded(string templateName, int frames = 1200) => Assert.True(Host.StepUntil(() => Ended(templateName), frames), $"{templateName} never ended");
-
-    public static Vector2 Screen(Vector3 world) => Camera.Main!.WorldToScreen(new Vector2(world.X, world.Y));
-
-    public void Drag(Vector3 from, Vector3 to, float after = 0.8f)
-    {
-        var input = Host.Input;
-        input.Down(Screen(from));
-        for (int i = 1; i <= 6; i++) input.Move(Vector2.Lerp(Screen(from), Screen(to), i / 6f));
-        Host.StepUntil(() => input.Pending == 0);
-        Host.StepSeconds(0.4f);
-        input.Move(Screen(to) + new Vector2(1, 0)).Up(Screen(to));
-        Host.StepFrames(3);
-        Host.StepSeconds(after);
-    }
-
-    public void Tap(SceneObject ui, float after = 0.3f)
-    {
-        var r = ui.GetComponent<RectTransform>()!.ScreenRect;
-        Host.Input.Click(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
-        Host.StepFrames(3);
-        Host.StepSeconds(after);
-    }
-
-    /// <summary>Bytes allocated by this thread per window of steady frames: the least of three windows.</summary>
-    public long AllocatedOver(int frames)
-    {
-        Host.StepSeconds(1.5f);
-        long least = long.MaxValue;
-        for (int w = 0; w < 3; w++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            Host.StepFrames(frames / 3);
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-        return least;
-    }
 }
