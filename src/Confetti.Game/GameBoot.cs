@@ -78,6 +78,7 @@ public static class GameBoot
         Content.ConnectDotsTemplates.RegisterTemplates(catalogue);
         Content.ColorByNumberTemplates.RegisterTemplates(catalogue);
         Content.DressUpTemplates.RegisterTemplates(catalogue);
+        Content.PartyTemplates.RegisterTemplates(catalogue);
     }
 
     /// <summary>Starts a world the way the app starts (tests and tools): the first scene, or another one.</summary>

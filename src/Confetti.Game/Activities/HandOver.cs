@@ -113,12 +113,31 @@ public class DressUpValuesHandler : Behaviour
     public void PlayOgBGMusic(AudioClip? clip) => PluginManager.Instance?.ChangeBgSound(clip);
 }
 
-/// <summary>What the party decoration story shares.</summary>
+/// <summary>One balloon of the party room and the key that ties it to its outline.</summary>
+public sealed class BalloonDecorationSprite
+{
+    public Sprite? BalloonAddressableSprite;
+    public string Tag = "";
+}
+
+/// <summary>One cake cut into pieces: each piece's outline, placed look and waiting look (parallel), and the whole cake.</summary>
+public sealed class CakeShadowObject
+{
+    public List<Sprite?> CakeShadowsSpriteAddressableList = new();
+    public List<Sprite?> CakePuzzlesSpriteAddressableList = new();
+    public List<Sprite?> CakeDraggableSpriteAddressableList = new();
+    public Sprite? CompletedCakeAddressableSprite;
+}
+
+/// <summary>
+/// What the party decoration story shares: the opening screen draws the guests and the cake and shuffles the
+/// balloons and flags in place, so every later screen puts the same things in the same places.
+/// </summary>
 public class PartyDecorationValuesHandler : Behaviour
 {
-    public List<Sprite?> BalloonSpritesList = new();
-    public List<string> WallDecorationSpritesAddressableList = new();
-    public List<Sprite?> CakesSpritesList = new();
+    public List<BalloonDecorationSprite> BalloonSpritesList = new();
+    public List<Sprite?> WallDecorationSpritesAddressableList = new();
+    public List<CakeShadowObject> CakesSpritesList = new();
     public int CakeId = -1;
     public int Char1Id;
     public int Char2Id;

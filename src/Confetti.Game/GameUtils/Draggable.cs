@@ -80,6 +80,8 @@ public class Draggable : Entity, IPointerDownHandler, IPointerMoveHandler, IPoin
     bool _hasBounds;
     Vector3 _initialScale = Vector3.One;
     bool _isPointerDown;
+    // On its way home after a refused drop: a press now must not make this spot its new home.
+    bool _returning;
     HoverAction? _hoverAction;
     Tween? _follower;
 
@@ -146,9 +148,17 @@ public class Draggable : Entity, IPointerDownHandler, IPointerMoveHandler, IPoin
     {
         if (!isDraggable) return;
         _isPointerDown = true;
-        _initialRotation = Transform.Rotation;
-        _initialPos = Transform.LocalPosition;
-        _initialScale = Transform.LocalScale;
+        if (_returning)
+        {
+            World.Tweens.Kill(Transform);
+            _returning = false;
+        }
+        else
+        {
+            _initialRotation = Transform.Rotation;
+            _initialPos = Transform.LocalPosition;
+            _initialScale = Transform.LocalScale;
+        }
         if (_spriteRendererGroup is { spriteRenderers.Length: > 0 } g)
         {
             _prevSortingLayer = g.SortingLayer;
@@ -218,10 +228,12 @@ public class Draggable : Entity, IPointerDownHandler, IPointerMoveHandler, IPoin
         switch (resetType)
         {
             case ObjectResetType.ShakeAndResetPosition:
+                _returning = true;
                 World.Tweens.Kill(Transform);
                 Transform.DoPunchRotation(30, 0.5f, 10, 5).SetEase(Ease.InOutSine).OnComplete(() => HandleMovementAndScale(duration));
                 break;
             case ObjectResetType.ResetPosition:
+                _returning = true;
                 World.Tweens.Kill(Transform);
                 HandleMovementAndScale(duration);
                 break;
@@ -252,6 +264,7 @@ public class Draggable : Entity, IPointerDownHandler, IPointerMoveHandler, IPoin
 
     void Settle()
     {
+        _returning = false;
         RestoreLayer();
         isDraggable = true;
     }

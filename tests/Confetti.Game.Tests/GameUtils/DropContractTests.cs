@@ -45,6 +45,24 @@ public class DropContractTests
     }
 
     [Fact]
+    public void A_piece_caught_on_its_way_home_still_goes_home_after_the_next_refused_drop()
+    {
+        var f = new DragFixture();
+        var toy = f.Draggable("toy", new Vector2(-3, 1), "1", d => d.isHover = true);
+        f.Container("box", new Vector2(3, 1), "2");
+        f.Drag(new Vector2(-3, 1), new Vector2(3, 1));
+        f.Host.StepSeconds(0.75f);                       // punched, now gliding back
+        float x = toy.Transform.Position.X;
+        Assert.InRange(x, -2.9f, 2.9f);
+        toy.isDraggable = true;                          // as a screen may, to let a child grab it again
+        f.Drag(new Vector2(x, 1), new Vector2(3, 1));
+        f.Host.StepSeconds(2f);
+        Assert.Equal(-3, toy.Transform.Position.X, 3);
+        Assert.Equal(1, toy.Transform.Position.Y, 3);
+        Assert.True(toy.isDraggable);
+    }
+
+    [Fact]
     public void Only_the_first_overlapping_container_hears_the_drop()
     {
         var f = new DragFixture();

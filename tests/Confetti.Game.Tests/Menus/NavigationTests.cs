@@ -109,9 +109,9 @@ public class NavigationTests
         Assert.Equal("SubSelection/PartyStory", SelectionScenePreference.CategoryData!.categoryName);
         var handler = app.World.FindFirst<SubSelectionSceneHandler>()!;
         Assert.False(handler.Failed);
-        // The demo and the gift, cake, card and dress-up stories exist: they are the live buttons, the rest of the party story is locked.
-        Assert.Equal(["Demo/SequenceDemo ~ 0", "GiftSequence ~ 1", "CakeSequence ~ 2", "CardSequence ~ 3", "DressUpSequence ~ 4"], handler.buttonDataList.Select(b => b.SceneObject.Name));
-        Assert.Equal(3, app.World.FindAll<LockedTile>().Count);
+        // The stories that exist are the live buttons, the rest of the party story is locked.
+        Assert.Equal(["Demo/SequenceDemo ~ 0", "GiftSequence ~ 1", "CakeSequence ~ 2", "CardSequence ~ 3", "DressUpSequence ~ 4", "PartyDecorationSequence ~ 5"], handler.buttonDataList.Select(b => b.SceneObject.Name));
+        Assert.Equal(2, app.World.FindAll<LockedTile>().Count);
 
         app.Tap("Demo/SequenceDemo ~ 0");
         Assert.Equal(MenuSceneIndex.Game, app.Scene);
@@ -165,10 +165,12 @@ public class NavigationTests
         app.Host.StepFrames(3);
         var tiles = all.Where(t => MenuApp.InView(t.SceneObject)).ToList();
         Assert.NotEmpty(tiles);
-        app.Tap(tiles[0].SceneObject, expectChange: false);
+        // The last one in view is whole on screen at the row's end.
+        var tile = tiles[^1];
+        app.Tap(tile.SceneObject, expectChange: false);
         Assert.Contains(app.Host.Audio.Played, p => p.Clip == "WrongFeedback");
         Assert.Equal(MenuSceneIndex.SubSelection, app.Scene);
-        Assert.Equal(1, tiles[0].Taps);
+        Assert.Equal(1, tile.Taps);
     }
 
     [Fact]
