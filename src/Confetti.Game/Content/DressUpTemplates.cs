@@ -52,10 +52,10 @@ public static class DressUpTemplates
     public static string FreeGameAddress(int i) => $"{Folder}/DressAFriend{i + 1}";
 
     static World W => World.Current;
-    static Sprite? Art(string path) => SpriteLibrary.Of(W).LoadSprite(path);
+    static Sprite? Art(string path) => ContentKit.Art(W, path);
     static Sprite? Cloth(string name) => Art($"Sprites/Clothes/{name}.svg");
     static Sprite? Kit(string name) => Art($"Sprites/DressUp/{name}.svg");
-    internal static AudioClip? Sound(string name) => W.Audio.Load(Path.Combine(W.ContentRoot, "Audios", name + ".ogg"), W.Log);
+    internal static AudioClip? Sound(string name) => ContentKit.Sound(W, name);
 
     public static void RegisterTemplates(AssetCatalogue catalogue)
     {

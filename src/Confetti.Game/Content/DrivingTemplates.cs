@@ -9,6 +9,7 @@ using Confetti.Platform.Core;
 using Confetti.Platform.Graphics;
 using Confetti.Platform.Physics2D;
 using Confetti.Platform.Tweening;
+using static Confetti.Game.Content.ContentKit;
 
 namespace Confetti.Game.Content;
 
@@ -69,26 +70,17 @@ public static class DrivingTemplates
 
     public const string BumpyAddress = Folder + "/DrivingBumps";
 
-    static Sprite? Art(World world, string path) => SpriteLibrary.Of(world).LoadSprite(path);
-    static AudioClip? Sound(World world, string name) => world.Audio.Load(Path.Combine(world.ContentRoot, "Audios", name + ".ogg"), world.Log);
 
-    static void BuildSequence(SceneObject root)
+    static void BuildSequence(SceneObject root) => GameSequence(root, HomeDelay, h =>
     {
-        var w = root.World;
-        var handler = root.AddComponent<GameSequenceHandler>(h =>
-        {
-            // A street drive with one friend or the other, then the bumpy road.
-            h.haveRandomGame = true;
-            h._miniGameGroupPrefabAddresses =
-            [
-                new MiniGameGroupAddress { miniGamesGroup = Drives.Select(d => Address(d.Driver)).ToArray() },
-                new MiniGameGroupAddress { miniGamesGroup = [BumpyAddress] },
-            ];
-            h.victorySoundClip = Sound(w, "Cheer");
-            h.bgMusic = Sound(w, "InGameBGMusic");
-        });
-        handler.onSequenceComplete.AddListener(() => handler.Invoke(handler.GoBack, HomeDelay));
-    }
+        // A street drive with one friend or the other, then the bumpy road.
+        h.haveRandomGame = true;
+        h._miniGameGroupPrefabAddresses =
+        [
+            new MiniGameGroupAddress { miniGamesGroup = Drives.Select(d => Address(d.Driver)).ToArray() },
+            new MiniGameGroupAddress { miniGamesGroup = [BumpyAddress] },
+        ];
+    });
 
     static SpriteRenderer Picture(SceneObject o, Sprite? sprite, string layer, int order, Vector2 size) =>
         o.AddComponent<SpriteRenderer>(r => { r.Sprite = sprite; r.SortingLayerName = layer; r.SortingOrder = order; r.Size = size; });

@@ -11,6 +11,7 @@ using Confetti.Platform.Graphics;
 using Confetti.Platform.Packages.Spline;
 using Confetti.Platform.Physics2D;
 using Confetti.Platform.Tweening;
+using static Confetti.Game.Content.ContentKit;
 
 namespace Confetti.Game.Content;
 
@@ -58,20 +59,11 @@ public static class FishingTemplates
         catalogue.RegisterTemplate($"{Folder}/{SequenceName}", new Template(SequenceName, BuildSequence));
     }
 
-    static Sprite? Art(World world, string path) => SpriteLibrary.Of(world).LoadSprite(path);
-    static AudioClip? Sound(World world, string name) => world.Audio.Load(Path.Combine(world.ContentRoot, "Audios", name + ".ogg"), world.Log);
 
-    static void BuildSequence(SceneObject root)
+    static void BuildSequence(SceneObject root) => GameSequence(root, HomeDelay, h =>
     {
-        var w = root.World;
-        var handler = root.AddComponent<GameSequenceHandler>(h =>
-        {
-            h.miniGamePrefabAddresses = Fishers.Select(Address).ToArray();
-            h.victorySoundClip = Sound(w, "Cheer");
-            h.bgMusic = Sound(w, "InGameBGMusic");
-        });
-        handler.onSequenceComplete.AddListener(() => handler.Invoke(handler.GoBack, HomeDelay));
-    }
+        h.miniGamePrefabAddresses = Fishers.Select(Address).ToArray();
+    });
 
     static SpriteRenderer Picture(SceneObject o, Sprite? sprite, string layer, int order, Vector2 size) =>
         o.AddComponent<SpriteRenderer>(r => { r.Sprite = sprite; r.SortingLayerName = layer; r.SortingOrder = order; r.Size = size; });

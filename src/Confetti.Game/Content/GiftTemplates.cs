@@ -57,9 +57,9 @@ public static class GiftTemplates
     public static string CharacterAddress(string cast) => $"{Folder}/Characters/{cast}";
 
     static World W => World.Current;
-    static Sprite? Art(string path) => SpriteLibrary.Of(W).LoadSprite(path);
+    static Sprite? Art(string path) => ContentKit.Art(W, path);
     static Sprite? GiftArt(string name) => Art($"Sprites/Gift/{name}.svg");
-    static AudioClip? Sound(string name) => W.Audio.Load(Path.Combine(W.ContentRoot, "Audios", name + ".ogg"), W.Log);
+    static AudioClip? Sound(string name) => ContentKit.Sound(W, name);
 
     public static void RegisterTemplates(AssetCatalogue catalogue)
     {

@@ -8,6 +8,7 @@ using Confetti.Platform.Audio;
 using Confetti.Platform.Core;
 using Confetti.Platform.Graphics;
 using Confetti.Platform.Physics2D;
+using static Confetti.Game.Content.ContentKit;
 
 namespace Confetti.Game.Content;
 
@@ -62,20 +63,11 @@ public static class MatchingTemplates
         catalogue.RegisterTemplate($"{Folder}/{SequenceName}", new Template(SequenceName, BuildSequence));
     }
 
-    static Sprite? Art(World world, string path) => SpriteLibrary.Of(world).LoadSprite(path);
-    static AudioClip? Sound(World world, string name) => world.Audio.Load(Path.Combine(world.ContentRoot, "Audios", name + ".ogg"), world.Log);
 
-    static void BuildSequence(SceneObject root)
+    static void BuildSequence(SceneObject root) => GameSequence(root, HomeDelay, h =>
     {
-        var w = root.World;
-        var handler = root.AddComponent<GameSequenceHandler>(h =>
-        {
-            h.miniGamePrefabAddresses = Sets.Select(Address).ToArray();
-            h.victorySoundClip = Sound(w, "Cheer");
-            h.bgMusic = Sound(w, "InGameBGMusic");
-        });
-        handler.onSequenceComplete.AddListener(() => handler.Invoke(handler.GoBack, HomeDelay));
-    }
+        h.miniGamePrefabAddresses = Sets.Select(Address).ToArray();
+    });
 
     /// <summary>The world y of row i of n, top row first.</summary>
     public static float RowY(int i, int n) => (n - 1) / 2f * RowSpacing - i * RowSpacing;

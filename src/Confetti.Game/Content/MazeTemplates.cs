@@ -9,6 +9,7 @@ using Confetti.Platform.Core;
 using Confetti.Platform.Graphics;
 using Confetti.Platform.Physics2D;
 using Confetti.Platform.Tweening;
+using static Confetti.Game.Content.ContentKit;
 
 namespace Confetti.Game.Content;
 
@@ -58,21 +59,8 @@ public static class MazeTemplates
         catalogue.RegisterTemplate($"{Folder}/{SequenceName}", new Template(SequenceName, BuildSequence));
     }
 
-    static Sprite? Art(World world, string path) => SpriteLibrary.Of(world).LoadSprite(path);
-    static AudioClip? Sound(World world, string name) => world.Audio.Load(Path.Combine(world.ContentRoot, "Audios", name + ".ogg"), world.Log);
 
-    static void BuildSequence(SceneObject root)
-    {
-        var w = root.World;
-        var handler = root.AddComponent<GameSequenceHandler>(h =>
-        {
-            h.haveRandomGame = true;
-            h._miniGameGroupPrefabAddresses = Steps.Select(s => new MiniGameGroupAddress { miniGamesGroup = s.Select(Address).ToArray() }).ToArray();
-            h.victorySoundClip = Sound(w, "Cheer");
-            h.bgMusic = Sound(w, "InGameBGMusic");
-        });
-        handler.onSequenceComplete.AddListener(() => handler.Invoke(handler.GoBack, HomeDelay));
-    }
+    static void BuildSequence(SceneObject root) => GameSequence(root, HomeDelay, RandomPerGroup(Steps, Address));
 
     /// <summary>Tile size for a maze: as big as fits the board, never above <see cref="LargestTile"/>.</summary>
     public static float TileSize(MazeDocument maze) => MathF.Min(LargestTile, BoardSpan / Math.Max(maze.Width, maze.Height));

@@ -43,9 +43,9 @@ public static class PartyTemplates
     public const float StartSeconds = 5f, FinalSeconds = 6f, HomeDelay = 2f;
 
     static World W => World.Current;
-    static Sprite? Art(string path) => SpriteLibrary.Of(W).LoadSprite(path);
+    static Sprite? Art(string path) => ContentKit.Art(W, path);
     static Sprite? PartyArt(string name) => Art($"Sprites/Party/{name}.svg");
-    static AudioClip? Sound(string name) => W.Audio.Load(Path.Combine(W.ContentRoot, "Audios", name + ".ogg"), W.Log);
+    static AudioClip? Sound(string name) => ContentKit.Sound(W, name);
 
     public static void RegisterTemplates(AssetCatalogue catalogue)
     {

@@ -22,8 +22,8 @@ internal static class StoryKit
     public static readonly Vector2 CharacterSize = new(3.2f, 4f);
 
     static World W => World.Current;
-    public static Sprite? Art(string path) => SpriteLibrary.Of(W).LoadSprite(path);
-    public static AudioClip? Sound(string name) => W.Audio.Load(Path.Combine(W.ContentRoot, "Audios", name + ".ogg"), W.Log);
+    public static Sprite? Art(string path) => ContentKit.Art(W, path);
+    public static AudioClip? Sound(string name) => ContentKit.Sound(W, name);
 
     public static SpriteRenderer Picture(SceneObject o, Sprite? sprite, string layer, int order = 0, Vector2? size = null) =>
         o.AddComponent<SpriteRenderer>(r => { r.Sprite = sprite; r.SortingLayerName = layer; r.SortingOrder = order; r.Size = size; });

@@ -12,6 +12,7 @@ using Confetti.Platform.Physics2D;
 using Confetti.Platform.Tweening;
 using Confetti.Platform.UI;
 using static Confetti.Game.GameUtils.Draggable;
+using static Confetti.Game.Content.ContentKit;
 
 namespace Confetti.Game.Content;
 
@@ -59,9 +60,7 @@ public static class TidyUpTemplates
     public const float HomeDelay = 2f;
     // --------------------------------------------------------------------------------------------------------------
 
-    static Sprite? Art(World w, string path) => SpriteLibrary.Of(w).LoadSprite(path);
     static Sprite? TidyArt(World w, string name) => Art(w, $"Sprites/TidyUp/{name}.svg");
-    static AudioClip? Sound(World w, string name) => w.Audio.Load(Path.Combine(w.ContentRoot, "Audios", name + ".ogg"), w.Log);
 
     public static void RegisterTemplates(AssetCatalogue catalogue)
     {
@@ -71,17 +70,10 @@ public static class TidyUpTemplates
         catalogue.RegisterTemplate(SequenceAddress, new Template(SequenceName, BuildSequence));
     }
 
-    static void BuildSequence(SceneObject root)
+    static void BuildSequence(SceneObject root) => GameSequence(root, HomeDelay, h =>
     {
-        var w = root.World;
-        var handler = root.AddComponent<GameSequenceHandler>(h =>
-        {
-            h.miniGamePrefabAddresses = [CupcakesAddress, TableAddress, BalloonsAddress];
-            h.victorySoundClip = Sound(w, "Cheer");
-            h.bgMusic = Sound(w, "InGameBGMusic");
-        });
-        handler.onSequenceComplete.AddListener(() => handler.Invoke(handler.GoBack, HomeDelay));
-    }
+        h.miniGamePrefabAddresses = [CupcakesAddress, TableAddress, BalloonsAddress];
+    });
 
     // ---- pieces every game shares ----
 

@@ -19,8 +19,8 @@ namespace Confetti.Game.Content;
 /// </summary>
 public static class WorkshopTemplates
 {
-    static Sprite? Art(string path) => SpriteLibrary.Of(World.Current).LoadSprite(path);
-    static AudioClip? Sound(string name) => World.Current.Audio.Load(Path.Combine(World.Current.ContentRoot, "Audios", name + ".ogg"), World.Current.Log);
+    static Sprite? Art(string path) => ContentKit.Art(World.Current, path);
+    static AudioClip? Sound(string name) => ContentKit.Sound(World.Current, name);
 
     /// <summary>The menu read from <paramref name="documentAddress"/>, working on <paramref name="target"/>.</summary>
     public static DecorationUiHandler Menu(SceneObject root, string documentAddress, DecorationObjectHandler? target, SceneObject? finale, SpriteRenderer? backdrop)
