@@ -9,19 +9,6 @@ out=$1
 mkdir -p "$out"
 
 t=0
-at() { t=$1; }
-later() { t=$(awk -v t="$t" -v d="$1" 'BEGIN { printf "%.2f", t + d }'); }
-tap() { echo "$t down $1 $2"; echo "$(awk -v t="$t" 'BEGIN { printf "%.2f", t + 0.1 }') up $1 $2"; later "${3:-0.5}"; }
-drag() {
-  local x1=$1 y1=$2 x2=$3 y2=$4
-  echo "$t down $x1 $y1"
-  for s in 1 2 3; do
-    echo "$(awk -v t="$t" -v s="$s" 'BEGIN { printf "%.2f", t + 0.05 * s }') move $(( x1 + (x2 - x1) * s / 3 )) $(( y1 + (y2 - y1) * s / 3 ))"
-  done
-  echo "$(awk -v t="$t" 'BEGIN { printf "%.2f", t + 0.48 }') up $x2 $y2"
-  later 0.6
-}
-shot() { echo "$t screenshot $out/$1.png"; }
 
 {
   at 4.0; shot 01-thinking

@@ -9,18 +9,6 @@ out=$1
 mkdir -p "$out"
 
 t=0
-at() { t=$1; }
-later() { t=$(awk -v t="$t" -v d="$1" 'BEGIN { printf "%.2f", t + d }'); }
-drag() {
-  local x1=$1 y1=$2 x2=$3 y2=$4
-  echo "$t down $x1 $y1"
-  for s in 1 2 3; do
-    echo "$(awk -v t="$t" -v s="$s" 'BEGIN { printf "%.2f", t + 0.05 * s }') move $(( x1 + (x2 - x1) * s / 3 )) $(( y1 + (y2 - y1) * s / 3 ))"
-  done
-  echo "$(awk -v t="$t" 'BEGIN { printf "%.2f", t + 0.48 }') up $x2 $y2"
-  later 0.6
-}
-shot() { echo "$t screenshot $out/$1.png"; }
 
 # Slots on the furniture and places on the friend, in design pixels.
 hat="1000 275"; top="890 215"; bottom="1110 210"; shoes="1000 560"
