@@ -42,13 +42,10 @@ public static class CakeTemplates
     static void BuildSequence(SceneObject root)
     {
         root.AddComponent<CardCharacterSelectionHandler>();
-        var handler = root.AddComponent<GameSequenceHandler>(h =>
+        ContentKit.GameSequence(root, HomeDelay, h =>
         {
             h.miniGamePrefabAddresses = Steps;
-            h.victorySoundClip = Sound("Cheer");
-            h.bgMusic = Sound("InGameBGMusic");
         });
-        handler.onSequenceComplete.AddListener(() => handler.Invoke(handler.GoBack, HomeDelay));
     }
 
     // ---- 1: thinking about a cake ----

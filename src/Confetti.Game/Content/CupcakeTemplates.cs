@@ -51,13 +51,10 @@ public static class CupcakeTemplates
     static void BuildSequence(SceneObject root)
     {
         root.AddComponent<CupcakeValuesHandler>();
-        var handler = root.AddComponent<GameSequenceHandler>(h =>
+        ContentKit.GameSequence(root, HomeDelay, h =>
         {
             h.miniGamePrefabAddresses = Steps;
-            h.victorySoundClip = Sound("Cheer");
-            h.bgMusic = Sound("InGameBGMusic");
         });
-        handler.onSequenceComplete.AddListener(() => handler.Invoke(handler.GoBack, HomeDelay));
     }
 
     // ---- 1: the kitchen ----

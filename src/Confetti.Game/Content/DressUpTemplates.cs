@@ -80,13 +80,10 @@ public static class DressUpTemplates
 
     static void BuildGameSequence(SceneObject root)
     {
-        var handler = root.AddComponent<GameSequenceHandler>(h =>
+        ContentKit.GameSequence(root, HomeDelay, h =>
         {
             h.miniGamePrefabAddresses = Enumerable.Range(0, FreeCast.Length).Select(FreeGameAddress).ToArray();
-            h.victorySoundClip = Sound("Cheer");
-            h.bgMusic = Sound("InGameBGMusic");
         });
-        handler.onSequenceComplete.AddListener(() => handler.Invoke(handler.GoBack, HomeDelay));
     }
 
     // ---- shared pieces ----
@@ -218,13 +215,10 @@ public static class DressUpTemplates
     static void BuildStorySequence(SceneObject root)
     {
         root.AddComponent<DressUpValuesHandler>(h => h.DressUpCommonPrefabsList = StoryCast.Take(StoryStartCount).Select(StoryCharacterAddress).ToList());
-        var handler = root.AddComponent<GameSequenceHandler>(h =>
+        ContentKit.GameSequence(root, HomeDelay, h =>
         {
             h.miniGamePrefabAddresses = StorySteps;
-            h.victorySoundClip = Sound("Cheer");
-            h.bgMusic = Sound("InGameBGMusic");
         });
-        handler.onSequenceComplete.AddListener(() => handler.Invoke(handler.GoBack, HomeDelay));
     }
 
     /// <summary>A friend of the story: garments to drag (hidden until a rack shows them), places on the body, poses.</summary>

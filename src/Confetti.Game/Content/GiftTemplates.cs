@@ -81,13 +81,10 @@ public static class GiftTemplates
     static void BuildSequence(SceneObject root)
     {
         root.AddComponent<GiftDecorationValuesHandler>(h => h.ToysMasterList = Toys.Select(t => ToyAddress(t.Name)).ToList());
-        var handler = root.AddComponent<GameSequenceHandler>(h =>
+        ContentKit.GameSequence(root, HomeDelay, h =>
         {
             h.miniGamePrefabAddresses = Steps;
-            h.victorySoundClip = Sound("Cheer");
-            h.bgMusic = Sound("InGameBGMusic");
         });
-        handler.onSequenceComplete.AddListener(() => handler.Invoke(handler.GoBack, HomeDelay));
     }
 
     // ---- shared pieces ----

@@ -78,13 +78,10 @@ public static class PartyTemplates
     static void BuildSequence(SceneObject root)
     {
         root.AddComponent<PartyDecorationValuesHandler>(Fill);
-        var handler = root.AddComponent<GameSequenceHandler>(h =>
+        ContentKit.GameSequence(root, HomeDelay, h =>
         {
             h.miniGamePrefabAddresses = Steps;
-            h.victorySoundClip = Sound("Cheer");
-            h.bgMusic = Sound("InGameBGMusic");
         });
-        handler.onSequenceComplete.AddListener(() => handler.Invoke(handler.GoBack, HomeDelay));
     }
 
     // ---- shared pieces ----
