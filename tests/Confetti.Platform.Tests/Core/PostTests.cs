@@ -63,8 +63,6 @@ public class PostTests
 
         // Once drained, frames with nothing posted allocate nothing.
         host.StepFrames(3);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.StepFrames(100);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, host.SteadyAllocation(100));
     }
 }

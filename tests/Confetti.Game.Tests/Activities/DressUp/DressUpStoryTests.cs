@@ -176,14 +176,7 @@ public class DressUpStoryTests
         // The hand's hint starts a new move each loop; the child's first touch puts it away.
         game.HandTutorial!.HideTutorial();
         f.Host.StepFrames(30);
-        // The least of three windows: a collection started by another test's thread can make one report its buffer.
-        long least = long.MaxValue;
-        for (int w = 0; w < 3; w++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            f.Host.StepFrames(20);
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
+        long least = f.Host.SteadyAllocation(60);
         Assert.Equal(0, least);
     }
 }

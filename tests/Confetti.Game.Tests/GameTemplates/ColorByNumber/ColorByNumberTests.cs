@@ -132,9 +132,7 @@ public class ColorByNumberTests
         var blue = b.Manager._colorData[1];
         // A page waiting for a tap allocates nothing.
         b.Host.StepFrames(10);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        b.Host.StepFrames(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, b.Host.SteadyAllocation(120));
 
         b.Tap(2, 0); // red is picked; the box is blue's
         Same(Color.White, b.ColourOf(2, 0));

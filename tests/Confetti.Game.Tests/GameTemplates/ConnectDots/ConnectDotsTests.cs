@@ -77,9 +77,7 @@ public class ConnectDotsTests
         Assert.True(pen.isDraggable);
 
         // Waiting on the next dot (pulsing, pen live line following) allocates nothing.
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        f.Host.StepFrames(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, f.Host.SteadyAllocation(120));
 
         f.Tap(1);
         Assert.Equal(2, f.Dots.CurrentDotIndex);

@@ -118,14 +118,7 @@ public class DressUpGameTests
     {
         var g = new Game();
         g.Host.StepSeconds(1.5f);
-        // The least of three windows: a collection started by another test's thread can make one report its buffer.
-        long least = long.MaxValue;
-        for (int w = 0; w < 3; w++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            g.Host.StepFrames(20);
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
+        long least = g.Host.SteadyAllocation(60);
         Assert.Equal(0, least);
     }
 }

@@ -85,9 +85,7 @@ public class SlidePuzzleTests
         f.Host.StepSeconds(0.9f);
         Assert.True(m.sparkleEffect!.ActiveSelf);
         f.Host.StepFrames(30);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        f.Host.StepFrames(30);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, f.Host.SteadyAllocation(30));
     }
 
     [Fact]

@@ -119,7 +119,7 @@ public class CatalogueViewTests
 
         var scales = new List<float>();
         for (int i = 0; i < 30; i++) { run.Host.StepSeconds(0.05f); scales.Add(play.Transform.LocalScale.X); }
-        Assert.InRange(scales.Min(), 1f, 1.005f);
+        Assert.InRange(scales.Min(), 1f - 1e-5f, 1.005f);   // a yoyo back to 1 may land a rounding step below it
         Assert.InRange(scales.Max(), 1.035f, 1.04f);
 
         games[0].Click();
